@@ -1,0 +1,22 @@
+namespace Kiv.Engine;
+
+/// <summary>The engine log of the current world (the console when no world runs).</summary>
+public static class EngineLog
+{
+    private static readonly LogHub Fallback = new(new ConsoleLogSink());
+
+    private static LogHub Hub => World.CurrentOrNull?.Log ?? Fallback;
+
+    public static void Info(string message) => Hub.Write(EngineLogLevel.Info, message);
+
+    public static void Warning(string message) => Hub.Write(EngineLogLevel.Warning, message);
+
+    public static void Error(string message) => Hub.Write(EngineLogLevel.Error, message);
+
+    /// <summary>An error line with the exception's type, message and stack.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        var text = exception.ToString();
+        Hub.Write(EngineLogLevel.Error, context is null ? text : context + ": " + text);
+    }
+}

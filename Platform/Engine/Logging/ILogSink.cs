@@ -1,0 +1,6 @@
+namespace Kiv.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

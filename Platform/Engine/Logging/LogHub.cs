@@ -1,0 +1,29 @@
+namespace Kiv.Engine;
+
+/// <summary>A world's log: fans every entry out to its sinks. Safe to write from any thread.</summary>
+public sealed class LogHub
+{
+    private ILogSink[] sinks;
+
+    public LogHub(params ILogSink[] sinks) => this.sinks = sinks;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (this) sinks = [.. sinks, sink];
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (this) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
+    public void Write(EngineLogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message ?? string.Empty);
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch { /* a broken sink must not take the game down */ }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Kiv.Engine;
+
+/// <summary>Scaled and unscaled frame time of one world, advanced once per tick.</summary>
+public sealed class FrameClock
+{
+    private float timeScale = 1f;
+
+    public int FrameCount { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more");
+            timeScale = value;
+        }
+    }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * timeScale;
+        UnscaledTime += unscaledDelta;
+        Time += DeltaTime;
+    }
+}
+
+/// <summary>Static view of the current world's clock.</summary>
+public static class Clock
+{
+    private static FrameClock Current => World.Current.Clock;
+
+    public static int FrameCount => Current.FrameCount;
+    public static float DeltaTime => Current.DeltaTime;
+    public static float UnscaledDeltaTime => Current.UnscaledDeltaTime;
+    public static double Time => Current.Time;
+    public static double UnscaledTime => Current.UnscaledTime;
+
+    public static float TimeScale
+    {
+        get => Current.TimeScale;
+        set => Current.TimeScale = value;
+    }
+}

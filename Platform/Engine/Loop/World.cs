@@ -1,0 +1,311 @@
+namespace Kiv.Engine;
+
+/// <summary>
+/// Everything one running game owns: objects, components, routines, clock, settings and the frame loop.
+/// The host (or a test) calls <see cref="Tick"/> once per frame with the elapsed seconds.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly Dictionary<string, Action<World>> scenes = new();
+    private readonly List<Action>[] stages = [new(), new(), new(), new()];
+    private readonly List<Action<IDrawSurface>>[] drawLayers = [new(), new(), new()];
+    private readonly Dictionary<Type, object> extensions = new();
+    private bool destroyedSomething;
+
+    public World(LogHub? log = null)
+    {
+        Log = log ?? new LogHub(new ConsoleLogSink());
+        Routines = new RoutineRunner(Clock);
+        current = this;
+        MainThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>The world the static facades read. The newest world is current.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+
+    internal static World? CurrentOrNull => current;
+
+    public FrameClock Clock { get; } = new();
+    public AppState Settings { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public InputState Input { get; } = new();
+    public LogHub Log { get; }
+    public BuiltinResources Resources { get; } = new();
+    public SplashScreen Splash { get; } = new();
+
+    /// <summary>Managed id of the thread that ticks this world.</summary>
+    public int MainThread { get; private set; }
+
+    public string ActiveSceneName { get; private set; } = string.Empty;
+
+    /// <summary>Phase of the current tick, for layers that must know whether they run inside it.</summary>
+    public bool IsTicking { get; private set; }
+
+    internal RoutineRunner Routines { get; }
+
+    public int ObjectCount => objects.Count;
+
+    public int ComponentCount => components.Count;
+
+    public void MakeCurrent() => current = this;
+
+    internal static void ResetCurrent() => current = null;
+
+    /// <summary>Per-world state of a layer above the core, made on first use.</summary>
+    public T GetOrAddExtension<T>(Func<World, T> create)
+        where T : class
+    {
+        if (extensions.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        extensions[typeof(T)] = made;
+        return made;
+    }
+
+    public void AddStage(FrameStage stage, Action tick) => stages[(int)stage].Add(tick);
+
+    public void AddDrawLayer(DrawLayer layer, Action<IDrawSurface> draw) => drawLayers[(int)layer].Add(draw);
+
+    public void RegisterScene(string name, Action<World> build) => scenes[name] = build;
+
+    /// <summary>Destroys every object not kept across loads, then builds the named scene.</summary>
+    public void LoadScene(string name)
+    {
+        if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named {name}", nameof(name));
+        foreach (var obj in objects.ToArray())
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.IsKeptAcrossLoads) DestroyNow(obj);
+        }
+
+        if (!IsTicking) CompactIfNeeded();
+        ActiveSceneName = name;
+        build(this);
+    }
+
+    /// <summary>One frame: time, input, pointer, starts, updates, tasks, routines, tweens, content, destruction.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        current = this;
+        MainThread = Environment.CurrentManagedThreadId;
+        IsTicking = true;
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            Input.BeginFrame();
+            RunStage(FrameStage.Pointer);
+            RunPendingStarts();
+            RunUpdates();
+            RunStage(FrameStage.Tasks);
+            Routines.ResumeAll();
+            RunStage(FrameStage.Tweens);
+            RunStage(FrameStage.Content);
+            RunDestruction();
+        }
+        finally
+        {
+            IsTicking = false;
+        }
+    }
+
+    /// <summary>Draws world, screen and debug layers onto the host's surface.</summary>
+    public void Draw(IDrawSurface surface)
+    {
+        foreach (var layer in drawLayers)
+        {
+            foreach (var draw in layer)
+            {
+                try { draw(surface); }
+                catch (Exception e) { EngineLog.Exception(e, "draw failed"); }
+            }
+        }
+    }
+
+    /// <summary>The first active object with that name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var obj in objects)
+        {
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy && obj.Name == name) return obj;
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type T on an active object, in creation order.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        }
+
+        return null;
+    }
+
+    /// <summary>Every live component of type T on active objects, in creation order.</summary>
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) results.Add(t);
+        }
+    }
+
+    internal void Register(SceneObject obj) => objects.Add(obj);
+
+    internal void Register(Component component) => components.Add(component);
+
+    internal void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Guard(c, static x => x.OnCreated(), "created");
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+
+        if (c.Enabled) Enable(c);
+    }
+
+    internal void Deactivate(Component c)
+    {
+        c.StopAllRoutines();
+        Disable(c);
+    }
+
+    internal void Enable(Component c)
+    {
+        if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
+        c.IsLive = true;
+        Guard(c, static x => x.OnEnabled(), "enabled");
+        if (!c.IsStarted) pendingStart.Add(c);
+    }
+
+    internal void Disable(Component c)
+    {
+        if (!c.IsLive) return;
+        c.IsLive = false;
+        Guard(c, static x => x.OnDisabled(), "disabled");
+    }
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so: so.MarkPendingDestroy(); break;
+            case Component c: c.MarkPendingDestroy(); break;
+        }
+
+        destroyQueue.Add(obj);
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        var list = stages[(int)stage];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { EngineLog.Exception(e, $"{stage} stage failed"); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Starts may create components whose starts run in this same pass.
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsStarted || c.IsDestroyed || !c.IsLive) continue;
+            c.IsStarted = true;
+            Guard(c, static x => x.OnStarted(), "started");
+        }
+
+        pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+    }
+
+    private void RunUpdates()
+    {
+        // Components added during this pass have not started yet and wait for the next frame.
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.IsStarted || !c.IsLive || c.IsDestroyed) continue;
+            try
+            {
+                c.OnFrame();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"{c.GetType().Name}.frame on {c.SceneObject.Name} failed");
+            }
+        }
+    }
+
+    private void RunDestruction()
+    {
+        // Destroy hooks may queue further destruction; it completes in this same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            switch (obj)
+            {
+                case SceneObject so when !so.IsDestroyed: DestroyNow(so); break;
+                case Component c when !c.IsDestroyed: DestroyNow(c); break;
+            }
+        }
+
+        destroyQueue.Clear();
+        CompactIfNeeded();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var c in obj.Components.ToArray()) DestroyNow(c);
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        obj.Transform.DetachFromParent();
+        obj.MarkDestroyed();
+        destroyedSomething = true;
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllRoutines();
+        Disable(c);
+        if (c.IsCreated) Guard(c, static x => x.OnDestroyed(), "destroyed");
+        c.MarkDestroyed();
+        c.SceneObject.RemoveComponent(c);
+        destroyedSomething = true;
+    }
+
+    private void CompactIfNeeded()
+    {
+        if (!destroyedSomething) return;
+        destroyedSomething = false;
+        components.RemoveAll(static c => c.IsDestroyed);
+        objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private static void Guard(Component c, Action<Component> hook, string what)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, $"{c.GetType().Name}.{what} on {c.SceneObject.Name} failed");
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+
+namespace Kiv.Engine;
+
+/// <summary>
+/// A frame-stepped routine. It waits on what its enumerator yields: null (next frame), <see cref="WaitSeconds"/>,
+/// <see cref="WaitRealSeconds"/>, a nested enumerator (run to its end first), another <see cref="Routine"/> or
+/// any <see cref="IPendingOperation"/>.
+/// </summary>
+public sealed class Routine : IPendingOperation
+{
+    private enum WaitKind { NextFrame, ScaledTime, RealTime, Operation }
+
+    private readonly Stack<IEnumerator> stack = new();
+    private readonly FrameClock? clock;
+    private WaitKind wait;
+    private double until;
+    private IPendingOperation? operation;
+    private int steppedFrame;
+
+    internal Routine(Component owner, IEnumerator root, string? methodName, FrameClock? clock)
+    {
+        Owner = owner;
+        Root = root;
+        MethodName = methodName;
+        this.clock = clock;
+        stack.Push(root);
+    }
+
+    public Component Owner { get; }
+
+    public IEnumerator Root { get; }
+
+    public string? MethodName { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The exception text when a step threw; null otherwise.</summary>
+    public string? Error { get; private set; }
+
+    internal static Routine Finished(Component owner)
+    {
+        var r = new Routine(owner, Array.Empty<object>().GetEnumerator(), null, null);
+        r.IsDone = true;
+        return r;
+    }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        stack.Clear();
+        operation = null;
+        Owner.Routines.Remove(this);
+    }
+
+    internal bool IsReady(int frame, double scaledTime, double realTime)
+    {
+        if (frame <= steppedFrame) return false;
+        return wait switch
+        {
+            WaitKind.ScaledTime => scaledTime >= until,
+            WaitKind.RealTime => realTime >= until,
+            WaitKind.Operation => operation!.IsDone,
+            _ => true,
+        };
+    }
+
+    /// <summary>Runs steps until the routine waits or ends.</summary>
+    internal void Step()
+    {
+        operation = null;
+        while (!IsDone)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"routine on {Owner.SceneObject.Name} failed");
+                Error = e.Message;
+                Stop();
+                return;
+            }
+
+            if (IsDone) return;
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0)
+                {
+                    Stop();
+                    return;
+                }
+
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case WaitSeconds w:
+                    wait = WaitKind.ScaledTime;
+                    until = (clock?.Time ?? 0) + w.Seconds;
+                    break;
+                case WaitRealSeconds w:
+                    wait = WaitKind.RealTime;
+                    until = (clock?.UnscaledTime ?? 0) + w.Seconds;
+                    break;
+                case IPendingOperation op:
+                    wait = WaitKind.Operation;
+                    operation = op;
+                    break;
+                default:
+                    wait = WaitKind.NextFrame;
+                    break;
+            }
+
+            steppedFrame = clock?.FrameCount ?? 0;
+            return;
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Kiv.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the hooks: created (once, when first active,
+/// after the builder's fields are set), enabled/disabled, started (once, before the first frame update),
+/// frame (every tick while active and enabled) and destroyed. A hook that throws is logged and the loop goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+    internal readonly List<Routine> Routines = new();
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    internal bool IsCreated { get; set; }
+    internal bool IsStarted { get; set; }
+
+    /// <summary>True while the enabled hook has run without a matching disabled hook.</summary>
+    internal bool IsLive { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!IsCreated || IsDestroyed) return;
+            if (value) SceneObject.World.Enable(this);
+            else SceneObject.World.Disable(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    protected internal virtual void OnCreated() { }
+
+    protected internal virtual void OnEnabled() { }
+
+    protected internal virtual void OnStarted() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnDisabled() { }
+
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a frame-stepped routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => StartRoutine(routine, null);
+
+    /// <summary>Starts the parameterless routine method of that name on this component.</summary>
+    public Routine StartRoutine(string methodName)
+    {
+        var method = FindRoutineMethod(GetType(), methodName);
+        if (method is null)
+        {
+            EngineLog.Error($"{GetType().Name} has no routine method named {methodName}");
+            return Routine.Finished(this);
+        }
+
+        return StartRoutine((IEnumerator)method.Invoke(this, null)!, methodName);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopRoutine(IEnumerator? routine)
+    {
+        if (routine is null) return;
+        foreach (var r in Routines.ToArray())
+        {
+            if (r.Root == routine) r.Stop();
+        }
+    }
+
+    /// <summary>Stops every routine this component started by that method name.</summary>
+    public void StopRoutine(string methodName)
+    {
+        foreach (var r in Routines.ToArray())
+        {
+            if (r.MethodName == methodName) r.Stop();
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in Routines.ToArray()) r.Stop();
+    }
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    internal void MarkPendingDestroy() => IsPendingDestroy = true;
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        IsPendingDestroy = false;
+    }
+
+    private protected override void RequestDestroy() => SceneObject.World.QueueDestroy(this);
+
+    private Routine StartRoutine(IEnumerator routine, string? methodName)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Warning($"routine not started: {SceneObject.Name} is inactive or destroyed");
+            return Routine.Finished(this);
+        }
+
+        return SceneObject.World.Routines.Start(this, routine, methodName);
+    }
+
+    private static MethodInfo? FindRoutineMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return m;
+        }
+
+        return null;
+    }
+}

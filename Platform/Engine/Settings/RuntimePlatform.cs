@@ -1,0 +1,9 @@
+namespace Kiv.Engine;
+
+public enum RuntimePlatform
+{
+    PC,
+    Android,
+    IPhone,
+    WebGL,
+}

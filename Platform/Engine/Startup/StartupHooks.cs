@@ -1,0 +1,40 @@
+using System.Reflection;
+
+namespace Kiv.Engine;
+
+/// <summary>Marks a static parameterless method that the host runs once, on the main thread, before the splash screen and the first scene.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class BeforeSplashAttribute : Attribute
+{
+}
+
+public static class StartupHooks
+{
+    /// <summary>Runs every <see cref="BeforeSplashAttribute"/> method of the given assemblies; a failing hook is logged.</summary>
+    public static int RunBeforeSplash(params Assembly[] assemblies)
+    {
+        var count = 0;
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                foreach (var method in type.GetMethods(flags))
+                {
+                    if (method.GetCustomAttribute<BeforeSplashAttribute>() is null || method.GetParameters().Length != 0) continue;
+                    count++;
+                    try { method.Invoke(null, null); }
+                    catch (TargetInvocationException e) { EngineLog.Exception(e.InnerException ?? e, $"start-up hook {type.Name}.{method.Name} failed"); }
+                }
+            }
+        }
+
+        return count;
+    }
+}
+
+/// <summary>Static view of the current world's splash screen.</summary>
+public static class Splash
+{
+    public static void StopNow() => World.Current.Splash.StopNow();
+}
