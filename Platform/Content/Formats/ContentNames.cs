@@ -1,0 +1,36 @@
+namespace Kiv.Content;
+
+/// <summary>File names of a package on the server, in the cache and among the built-in files, and the checks on names that come from outside.</summary>
+public static class ContentNames
+{
+    /// <summary>"{package}.version": the text of the current version.</summary>
+    public static string VersionFile(string packageName) => packageName + ".version";
+
+    /// <summary>"{package}_{version}.manifest": the signed manifest of one version.</summary>
+    public static string ManifestFile(string packageName, string version) => packageName + "_" + version + ".manifest";
+
+    /// <summary>Name of the built-in file list among the app's built-in files.</summary>
+    public const string BuiltinFileList = "BuildinFileManifest.json";
+
+    /// <summary>Folder (under the app's built-in data) that holds the built-in package copies, one sub-folder per package.</summary>
+    public const string BuiltinRootFolder = "BuiltinPackages";
+
+    /// <summary>
+    /// A name that may become part of a path or an address: 1..128 characters of letters, digits, '.', '_' and '-',
+    /// starting with a letter or digit, and no "..".
+    /// </summary>
+    public static bool IsSafeName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > 128 || !char.IsAsciiLetterOrDigit(name[0]) || name.Contains("..", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '.' && c != '_' && c != '-') return false;
+        }
+
+        return true;
+    }
+}

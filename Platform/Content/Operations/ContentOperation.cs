@@ -1,0 +1,86 @@
+using Kiv.Engine;
+
+namespace Kiv.Content;
+
+/// <summary>
+/// Work of the content layer that spans frames. Stepped on the main thread in the content stage of the tick,
+/// within the per-frame time slice; routines can yield it and tasks can await it.
+/// </summary>
+public abstract class ContentOperation : IPendingOperation
+{
+    private Action<ContentOperation>? completed;
+
+    public OperationStatus Status { get; private set; } = OperationStatus.None;
+
+    /// <summary>Why it failed; null until it fails.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>0..1.</summary>
+    public float Progress { get; protected set; }
+
+    public bool IsDone => Status is OperationStatus.Succeed or OperationStatus.Failed;
+
+    /// <summary>Called once when the operation ends; at once when it has ended already.</summary>
+    public event Action<ContentOperation> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    /// <summary>Runs the operation to its end inside this call (for synchronous loads).</summary>
+    public void WaitForCompletion()
+    {
+        while (!IsDone) Step();
+    }
+
+    internal void Begin()
+    {
+        if (Status != OperationStatus.None) return;
+        Status = OperationStatus.Processing;
+        try { OnBegin(); }
+        catch (Exception e) { Fail(e.Message); }
+    }
+
+    /// <summary>One slice of work; the scheduler calls it until the operation is done.</summary>
+    internal void Step()
+    {
+        if (IsDone) return;
+        if (Status == OperationStatus.None) Begin();
+        if (IsDone) return;
+        try { OnStep(); }
+        catch (Exception e) { Fail(e.Message); }
+    }
+
+    protected virtual void OnBegin() { }
+
+    protected abstract void OnStep();
+
+    protected void Succeed()
+    {
+        if (IsDone) return;
+        Progress = 1f;
+        Status = OperationStatus.Succeed;
+        RaiseCompleted();
+    }
+
+    protected void Fail(string error)
+    {
+        if (IsDone) return;
+        Error = string.IsNullOrEmpty(error) ? "unknown error" : error;
+        Status = OperationStatus.Failed;
+        RaiseCompleted();
+    }
+
+    private void RaiseCompleted()
+    {
+        var callbacks = completed;
+        completed = null;
+        if (callbacks is null) return;
+        try { callbacks(this); }
+        catch (Exception e) { EngineLog.Exception(e, "content operation callback failed"); }
+    }
+}

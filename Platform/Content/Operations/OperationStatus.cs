@@ -1,0 +1,9 @@
+namespace Kiv.Content;
+
+public enum OperationStatus
+{
+    None,
+    Processing,
+    Succeed,
+    Failed,
+}
