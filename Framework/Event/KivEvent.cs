@@ -1,0 +1,138 @@
+using Kiv.Engine;
+
+namespace KivFrameWork.Event;
+
+/// <summary>
+/// The event bus: listeners per event id, newest called first; <see cref="SendMessage(int, IEventMessage)"/>
+/// delivers at once, <see cref="PostMessage(int, IEventMessage)"/> in the first drain of a later frame.
+/// A message type's id is its type's hash code, and dispatch is by exact type.
+/// </summary>
+public static partial class KivEvent
+{
+    private const int MaxPooledPosts = 256;
+
+    private static bool isInit;
+    private static SceneObject? driver;
+    private static readonly Dictionary<int, ListenerList> listeners = new();
+    private static readonly List<PostWarp> postList = new();
+    private static readonly Stack<PostWarp> freePosts = new();
+
+    public static void Init(SceneObject parent)
+    {
+        if (isInit) throw new InvalidOperationException("事件系统已经初始化");
+        isInit = true;
+        driver = new SceneObject("KivEvent");
+        driver.AddComponent<KivEventDriver>();
+        driver.Transform.SetParent(parent.Transform);
+        DEBUG.Log("事件系统初始化");
+    }
+
+    /// <summary>Delivers, newest posting first, every message posted in an earlier frame.</summary>
+    public static void Update()
+    {
+        var n = postList.Count;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            // A listener may have cleared the queue under us.
+            if (i >= postList.Count) continue;
+            var warp = postList[i];
+            if (Clock.FrameCount <= warp.PostFrame) continue;
+
+            // Off the list before delivery, so a throwing listener cannot make it come back every frame.
+            postList.RemoveAt(i);
+            var eventId = warp.EventId;
+            var message = warp.Message!;
+            Release(warp);
+            try
+            {
+                SendMessage(eventId, message);
+            }
+            catch (Exception e)
+            {
+                DEBUG.Error(string.Format("事件{0}派发失败: {1}", eventId, e));
+            }
+        }
+    }
+
+    public static void Destroy()
+    {
+        if (!isInit) return;
+        ClearAll();
+        isInit = false;
+        EngineObject.Destroy(driver);
+        DEBUG.Log("EventDriver Destory All");
+    }
+
+    public static void ClearAll()
+    {
+        foreach (var list in listeners.Values) list.Clear();
+        listeners.Clear();
+        foreach (var warp in postList) Release(warp);
+        postList.Clear();
+    }
+
+    public static void AddListener<TEvent>(Action<IEventMessage> listener)
+        where TEvent : IEventMessage => AddListener(typeof(TEvent).GetHashCode(), listener);
+
+    public static void AddListener(Type eventType, Action<IEventMessage> listener) => AddListener(eventType.GetHashCode(), listener);
+
+    public static void AddListener(int eventId, Action<IEventMessage> listener)
+    {
+        if (!listeners.TryGetValue(eventId, out var list))
+        {
+            list = new ListenerList();
+            listeners.Add(eventId, list);
+        }
+
+        if (!list.Contains(listener)) list.Append(listener);
+    }
+
+    public static void RemoveListener<TEvent>(Action<IEventMessage> listener)
+        where TEvent : IEventMessage => RemoveListener(typeof(TEvent).GetHashCode(), listener);
+
+    public static void RemoveListener(Type eventType, Action<IEventMessage> listener) => RemoveListener(eventType.GetHashCode(), listener);
+
+    public static void RemoveListener(int eventId, Action<IEventMessage> listener)
+    {
+        if (listeners.TryGetValue(eventId, out var list)) list.Remove(listener);
+    }
+
+    public static void SendMessage(IEventMessage message) => SendMessage(message.GetType().GetHashCode(), message);
+
+    public static void SendMessage(int eventId, IEventMessage message)
+    {
+        if (!listeners.TryGetValue(eventId, out var list)) return;
+
+        // The next older listener is looked up only after the current one returns; removals during the
+        // send skip the removed ones and go on with those still registered.
+        for (var node = list.Last; node is not null; node = node.OlderLive())
+        {
+            node.Listener(message);
+        }
+    }
+
+    public static void PostMessage(IEventMessage message) => PostMessage(message.GetType().GetHashCode(), message);
+
+    public static void PostMessage(int eventId, IEventMessage message)
+    {
+        var warp = freePosts.Count > 0 ? freePosts.Pop() : new PostWarp();
+        warp.PostFrame = Clock.FrameCount;
+        warp.EventId = eventId;
+        warp.Message = message;
+        postList.Add(warp);
+    }
+
+    internal static void ResetForTests()
+    {
+        ClearAll();
+        freePosts.Clear();
+        isInit = false;
+        driver = null;
+    }
+
+    private static void Release(PostWarp warp)
+    {
+        warp.OnRelease();
+        if (freePosts.Count < MaxPooledPosts) freePosts.Push(warp);
+    }
+}
