@@ -1,0 +1,86 @@
+using System.Drawing;
+using System.Numerics;
+using Kiv.Engine;
+using Kiv.Engine.Text;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Kiv.Engine.Color;
+using EngineTexture = Kiv.Engine.Texture;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Kiv.Desktop;
+
+/// <summary>The engine's draw surface on a sprite batch: textures, filled rectangles and text, in screen pixels.</summary>
+internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposable
+{
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly FontCache fonts = new();
+    private readonly Texture2D white;
+
+    public SpriteBatchSurface(GraphicsDevice device)
+    {
+        batch = new SpriteBatch(device);
+        textures = new TextureCache(device);
+        white = new Texture2D(device, 1, 1);
+        white.SetData([XColor.White]);
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public void Begin(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    public void End() => batch.End();
+
+    public void DrawTexture(EngineTexture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint)
+    {
+        if (source.Width <= 0 || source.Height <= 0) return;
+        var scale = new XVector2(destination.Width / source.Width, destination.Height / source.Height);
+        var sourceRect = new XRectangle((int)source.X, (int)source.Y, (int)source.Width, (int)source.Height);
+        // The batch rotates about an origin in source pixels and places that origin at the position.
+        var sourceOrigin = new XVector2(scale.X == 0 ? 0 : origin.X / scale.X, scale.Y == 0 ? 0 : origin.Y / scale.Y);
+        var position = new XVector2(destination.X + origin.X, destination.Y + origin.Y);
+        batch.Draw(textures.Get(texture), position, sourceRect, Premultiplied(tint), rotationRadians, sourceOrigin, scale, SpriteEffects.None, 0f);
+    }
+
+    public void FillRectangle(RectangleF destination, EngineColor color) =>
+        batch.Draw(white, new XVector2(destination.X, destination.Y), null, Premultiplied(color), 0f, XVector2.Zero,
+            new XVector2(destination.Width, destination.Height), SpriteEffects.None, 0f);
+
+    public Vector2 MeasureText(Font font, float size, string text)
+    {
+        var (face, scale) = fonts.Get(font, size);
+        var measured = face.MeasureString(text);
+        return new Vector2(measured.X * scale, face.LineHeight * scale);
+    }
+
+    public float LineHeight(Font font, float size)
+    {
+        var (face, scale) = fonts.Get(font, size);
+        return face.LineHeight * scale;
+    }
+
+    public void DrawText(Font font, float size, string text, Vector2 position, EngineColor color)
+    {
+        var (face, scale) = fonts.Get(font, size);
+        // Whole pixels keep glyph edges crisp.
+        var at = new XVector2(MathF.Round(position.X), MathF.Round(position.Y));
+        face.DrawText(batch, text, at, Premultiplied(color), scale: new XVector2(scale, scale));
+    }
+
+    public void Dispose()
+    {
+        white.Dispose();
+        batch.Dispose();
+    }
+
+    private static XColor Premultiplied(EngineColor c) =>
+        new(new Microsoft.Xna.Framework.Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+}

@@ -1,0 +1,25 @@
+namespace Kiv.Engine.UI;
+
+/// <summary>Root of a screen-space UI tree: its subtree is drawn over the world, in hierarchy order (later siblings on top).</summary>
+public sealed class Canvas : Component
+{
+    private int sortOrder;
+
+    /// <summary>Canvases draw in ascending order; equal orders keep the order they were enabled in.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (IsActiveAndEnabled) Layer.Reorder();
+        }
+    }
+
+    private CanvasLayer Layer => SceneObject.World.GetOrAddExtension(static w => new CanvasLayer(w));
+
+    protected internal override void OnEnabled() => Layer.Add(this);
+
+    protected internal override void OnDisabled() => Layer.Remove(this);
+}
