@@ -3,15 +3,69 @@ namespace Kiv.Content;
 /// <summary>A loaded bundle archive: its assets' raw bytes by address. Loading checks the CRC of the archive bytes when one is given.</summary>
 public sealed class ContentBundle
 {
-    // Filled in by the bundle reader: LoadFromFile(path, crc, offset), LoadFromFileAsync, LoadFromStream(stream, crc, readBufferSize), LoadFromStreamAsync.
-}
+    private byte[]? archive;
+    private Dictionary<string, ArchiveEntry>? index;
 
-/// <summary>An asynchronous bundle load; <see cref="Bundle"/> is set once it succeeded.</summary>
-public sealed class BundleLoadRequest : ContentOperation
-{
-    public ContentBundle? Bundle { get; internal set; }
-
-    protected override void OnStep()
+    internal ContentBundle(byte[] archive, Dictionary<string, ArchiveEntry> index)
     {
+        this.archive = archive;
+        this.index = index;
     }
+
+    public IReadOnlyCollection<string> Addresses => (IReadOnlyCollection<string>?)index?.Keys ?? Array.Empty<string>();
+
+    public bool IsLoaded => archive is not null;
+
+    /// <summary>Bytes the bundle holds in memory.</summary>
+    public long Size => archive?.LongLength ?? 0;
+
+    public bool Contains(string address) => index?.ContainsKey(address) == true;
+
+    /// <summary>The asset's kind and bytes; false when the bundle lacks it or has been unloaded.</summary>
+    public bool TryGetAsset(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
+    {
+        if (archive is not null && index!.TryGetValue(address, out var entry))
+        {
+            kind = entry.Kind;
+            bytes = new ReadOnlyMemory<byte>(archive, entry.Start, entry.Length);
+            return true;
+        }
+
+        kind = default;
+        bytes = default;
+        return false;
+    }
+
+    /// <summary>Drops the archive bytes; assets decoded from it stay valid.</summary>
+    public void Unload()
+    {
+        archive = null;
+        index = null;
+    }
+
+    /// <summary>Loads the archive that starts <paramref name="offset"/> bytes into the file; <paramref name="crc"/> 0 skips the check.</summary>
+    public static ContentBundle LoadFromFile(string path, uint crc = 0, ulong offset = 0)
+    {
+        using var reader = BundleReader.OpenFile(path, crc, offset);
+        return reader.Finish();
+    }
+
+    public static BundleLoadRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0) =>
+        new(() => BundleReader.OpenFile(path, crc, offset));
+
+    /// <summary>
+    /// Reads the stream from its position to its end through Read(byte[], int, int), <paramref name="managedReadBufferSize"/>
+    /// bytes at a time (0: a default size). The stream stays open; it belongs to the caller.
+    /// </summary>
+    public static ContentBundle LoadFromStream(Stream stream, uint crc = 0, uint managedReadBufferSize = 0)
+    {
+        using var reader = new BundleReader(stream, ownsStream: false, crc, managedReadBufferSize);
+        return reader.Finish();
+    }
+
+    public static BundleLoadRequest LoadFromStreamAsync(Stream stream, uint crc = 0, uint managedReadBufferSize = 0) =>
+        new(() => new BundleReader(stream, ownsStream: false, crc, managedReadBufferSize));
+
+    /// <summary>An archive already in memory (a web download, a test fixture).</summary>
+    public static ContentBundle LoadFromMemory(byte[] archive, uint crc = 0) => LoadFromStream(new MemoryStream(archive, writable: false), crc, (uint)Math.Max(archive.Length, 1));
 }

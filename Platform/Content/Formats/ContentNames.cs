@@ -33,4 +33,25 @@ public static class ContentNames
 
         return true;
     }
+
+    /// <summary>A relative path of non-empty segments split by '/': no root, drive, backslash, ".", ".." or control character.</summary>
+    public static bool IsSafeAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Length > 1024) return false;
+        for (var i = 0; i < address.Length; i++)
+        {
+            var c = address[i];
+            if (char.IsControl(c) || c is '\\' or ':') return false;
+            // A lone surrogate has no UTF-8 form, so it could not match the bundle's address bytes.
+            if (char.IsHighSurrogate(c) && i + 1 < address.Length && char.IsLowSurrogate(address[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+
+        foreach (var segment in address.Split('/'))
+        {
+            if (segment.Length == 0 || segment is "." or ".." || segment != segment.Trim()) return false;
+        }
+
+        return true;
+    }
 }
