@@ -18,6 +18,8 @@ public static class LogSystem
     /// <summary>The local clock; tests pin it.</summary>
     internal static Func<DateTime> Now = static () => DateTime.Now;
 
+    internal static string LogPath => loadpath;
+
     public static void SetLogEnabled(bool enabled) => isLogEnabled = enabled;
 
     /// <summary>The path is a plain prefix of every file name, so it should end with a separator.</summary>
