@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Kiv.Engine.Tests;
+
+public sealed class RoutineStopTests
+{
+    public enum Stop { ByHandle, ByEnumerator, ByMethodName, All, DestroyComponent, DestroyObject, DeactivateObject, DeactivateParent }
+
+    /// <summary>What the stop does to the "loop" routine (last frame it steps) and whether "other" on the same component keeps going.</summary>
+    public static TheoryData<Stop, int, bool> Cases => new()
+    {
+        { Stop.ByHandle, 3, true },
+        { Stop.ByEnumerator, 3, true },
+        { Stop.ByMethodName, 3, true },
+        { Stop.All, 3, false },
+        // Destruction completes at the end of the next frame: the routine still steps in it.
+        { Stop.DestroyComponent, 4, false },
+        { Stop.DestroyObject, 4, false },
+        { Stop.DeactivateObject, 3, false },
+        { Stop.DeactivateParent, 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_stopped_routine_never_steps_again(Stop stop, int lastFrame, bool otherKeepsGoing)
+    {
+        var h = new Harness();
+        var parent = new SceneObject(h.World, "parent");
+        var obj = new SceneObject(h.World, "host");
+        obj.Transform.SetParent(parent.Transform);
+        var host = obj.AddComponent<RoutineHost>();
+        h.Tick();
+
+        var loop = host.Loop();
+        var handle = stop == Stop.ByMethodName ? host.StartRoutine(nameof(RoutineHost.Loop)) : host.StartRoutine(loop);
+        host.StartRoutine(host.Other());
+        h.Tick(2);
+
+        switch (stop)
+        {
+            case Stop.ByHandle: host.StopRoutine(handle); break;
+            case Stop.ByEnumerator: host.StopRoutine(loop); break;
+            case Stop.ByMethodName: host.StopRoutine(nameof(RoutineHost.Loop)); break;
+            case Stop.All: host.StopAllRoutines(); break;
+            case Stop.DestroyComponent: EngineObject.Destroy(host); break;
+            case Stop.DestroyObject: EngineObject.Destroy(obj); break;
+            case Stop.DeactivateObject: obj.SetActive(false); break;
+            case Stop.DeactivateParent: parent.SetActive(false); break;
+        }
+
+        h.Tick(3);
+        if (stop is Stop.DeactivateObject or Stop.DeactivateParent)
+        {
+            // Reactivation does not bring a routine back.
+            obj.SetActive(true);
+            parent.SetActive(true);
+            h.Tick(2);
+        }
+
+        var loopFrames = host.Marks.Where(m => m.StartsWith("loop@", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Enumerable.Range(1, lastFrame).Select(f => "loop@" + f), loopFrames);
+        Assert.Equal(otherKeepsGoing, host.Marks.Contains("other@" + h.Frame));
+        Assert.True(handle.IsDone);
+    }
+
+    [Fact]
+    public void Stopping_one_name_leaves_routines_of_other_names_and_the_handle_reports_done()
+    {
+        var h = new Harness();
+        var host = new SceneObject(h.World, "host").AddComponent<RoutineHost>();
+        var a = host.StartRoutine(nameof(RoutineHost.Loop));
+        var b = host.StartRoutine(nameof(RoutineHost.Loop));
+        var other = host.StartRoutine(nameof(RoutineHost.Other));
+
+        host.StopRoutine(nameof(RoutineHost.Loop));
+
+        Assert.True(a.IsDone);
+        Assert.True(b.IsDone);
+        Assert.False(other.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_mid_step_ends_there()
+    {
+        var h = new Harness();
+        var host = new SceneObject(h.World, "host").AddComponent<RoutineHost>();
+        host.StartRoutine(StopsItself(host));
+        h.Tick(3);
+
+        Assert.Equal(["a@0", "b@1"], host.Marks);
+    }
+
+    [Fact]
+    public void A_throwing_step_ends_only_its_routine_and_is_logged_with_its_stack()
+    {
+        var h = new Harness();
+        var probe = h.Probe("probe");
+        var host = probe.SceneObject.AddComponent<RoutineHost>();
+        h.Tick();
+
+        var failing = host.StartRoutine(host.Throwing());
+        var other = host.StartRoutine(host.Other());
+        h.Tick(3);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal("routine step failure", failing.Error);
+        Assert.False(other.IsDone);
+        Assert.Contains("other@4", host.Marks);
+        Assert.Equal(4, probe.Frames);
+        var error = Assert.Single(h.Log.Messages(EngineLogLevel.Error));
+        Assert.Contains("routine step failure", error);
+        Assert.Contains(nameof(RoutineHost.Throwing), error);
+        Assert.Contains(" at ", error);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        var h = new Harness();
+        var obj = new SceneObject(h.World, "host");
+        var host = obj.AddComponent<RoutineHost>();
+        obj.SetActive(false);
+
+        var routine = host.StartRoutine(host.Loop());
+
+        Assert.True(routine.IsDone);
+        Assert.Empty(host.Marks);
+    }
+
+    private static IEnumerator StopsItself(RoutineHost host)
+    {
+        host.Mark("a");
+        yield return null;
+        host.Mark("b");
+        host.StopAllRoutines();
+        yield return null;
+        host.Mark("never");
+    }
+}
