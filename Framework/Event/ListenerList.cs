@@ -36,18 +36,10 @@ internal sealed class ListenerList
         return true;
     }
 
+    /// <summary>Every node is marked removed, so a send in progress reaches no cleared listener.</summary>
     public void Clear()
     {
-        // Cut the older links too: a send in progress must not reach a cleared listener.
-        for (var node = first; node is not null;)
-        {
-            var next = node.Next;
-            node.IsRemoved = true;
-            node.Previous = null;
-            node.Next = null;
-            node = next;
-        }
-
+        for (var node = first; node is not null; node = node.Next) node.IsRemoved = true;
         first = null;
         Last = null;
     }

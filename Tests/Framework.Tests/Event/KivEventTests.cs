@@ -336,7 +336,7 @@ public sealed class KivEventTests : FrameworkTest
     }
 
     [Fact]
-    public void A_throwing_listener_in_the_drain_is_logged_and_its_message_is_not_delivered_again()
+    public void A_throwing_listener_in_the_drain_is_logged_and_the_drain_goes_on_without_redelivery()
     {
         KivEvent.Init(gameManager);
         KivEvent.AddListener(Id, l1.Hear);
@@ -347,8 +347,10 @@ public sealed class KivEventTests : FrameworkTest
         KivEvent.PostMessage(Id, new Ping("older"));
         KivEvent.PostMessage(Id, new Ping("bad"));
 
-        Tick(3);
+        Tick();
+        Assert.Equal(["L1:bad", "L1:older"], heard);
 
+        Tick(2);
         Assert.Equal(["L1:bad", "L1:older"], heard);
         var error = Assert.Single(Errors);
         Assert.Contains("drain broke", error);
