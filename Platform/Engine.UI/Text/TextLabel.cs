@@ -1,3 +1,4 @@
+using System.Drawing;
 using Kiv.Engine.Text;
 
 namespace Kiv.Engine.UI;
@@ -7,6 +8,7 @@ public sealed class TextLabel : ScreenGraphic
 {
     private readonly List<PlacedLine> lines = new();
     private string text = string.Empty;
+    private LayoutKey? laidOut;
 
     public string Text
     {
@@ -32,11 +34,21 @@ public sealed class TextLabel : ScreenGraphic
         if (font is null) return;
 
         var size = FontSize * frame.Scale;
-        lines.Clear();
-        TextLayout.Arrange(textSurface, font, size, text, frame.ScreenRect, HorizontalAlign, VerticalAlign, Wrap, lines);
+        var key = new LayoutKey(textSurface, font, size, text, frame.ScreenRect, HorizontalAlign, VerticalAlign, Wrap);
+        // Laying out measures every line; redo it only when something it depends on changed.
+        if (laidOut != key)
+        {
+            lines.Clear();
+            TextLayout.Arrange(textSurface, font, size, text, key.Box, HorizontalAlign, VerticalAlign, Wrap, lines);
+            laidOut = key;
+        }
+
         foreach (var line in lines)
         {
             if (line.Text.Length > 0) textSurface.DrawText(font, size, line.Text, line.Position, Color);
         }
     }
+
+    private readonly record struct LayoutKey(
+        ITextSurface Surface, Font Font, float Size, string Text, RectangleF Box, HorizontalAlign Horizontal, VerticalAlign Vertical, bool Wrap);
 }

@@ -21,7 +21,7 @@ internal sealed class VirtualDisplay : IDisposable
         if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
 
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-            "this test opens a window: run it with DISPLAY set, or install Xvfb (Debian: apt-get install xvfb xauth) so it can start its own display");
+            "this test opens a window: run it with DISPLAY set, or install Xvfb (Debian: apt-get install xvfb) so it can start its own display");
 
         // -displayfd makes the server pick a free display and print its number once it accepts clients.
         var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")

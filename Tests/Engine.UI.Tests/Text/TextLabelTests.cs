@@ -29,6 +29,26 @@ public sealed class TextLabelTests
     }
 
     [Fact]
+    public void A_label_lays_out_again_when_its_text_or_its_rectangle_changes()
+    {
+        var world = new World();
+        var label = Label(world, TestFonts.Make("own"), "abcd efgh", r => r.Size = new Vector2(60, 100), t => t.FontSize = 20f);
+        var surface = new FakeTextSurface();
+        world.Draw(surface);
+        Assert.Equal(["abcd", "efgh"], surface.Texts.Select(t => t.Text));
+
+        surface.Texts.Clear();
+        label.GetComponent<TextLabel>()!.Text = "ab cd";
+        world.Draw(surface);
+        Assert.Equal(["ab cd"], surface.Texts.Select(t => t.Text));
+
+        surface.Texts.Clear();
+        label.GetComponent<UIRect>()!.Size = new Vector2(30, 100);
+        world.Draw(surface);
+        Assert.Equal(["ab", "cd"], surface.Texts.Select(t => t.Text));
+    }
+
+    [Fact]
     public void Without_a_font_of_its_own_a_label_uses_the_built_in_default_font_and_without_either_draws_nothing()
     {
         var world = new World();
