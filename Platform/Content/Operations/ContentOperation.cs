@@ -20,6 +20,9 @@ public abstract class ContentOperation : IPendingOperation
 
     public bool IsDone => Status is OperationStatus.Succeed or OperationStatus.Failed;
 
+    /// <summary>Among operations queued in the same frame, higher priorities take their first step first.</summary>
+    public uint Priority { get; internal set; }
+
     /// <summary>Called once when the operation ends; at once when it has ended already.</summary>
     public event Action<ContentOperation> Completed
     {
@@ -34,7 +37,13 @@ public abstract class ContentOperation : IPendingOperation
     /// <summary>Runs the operation to its end inside this call (for synchronous loads).</summary>
     public void WaitForCompletion()
     {
-        while (!IsDone) Step();
+        // Some steps only poll work running on other threads; back off instead of burning a core.
+        var spin = new SpinWait();
+        while (!IsDone)
+        {
+            Step();
+            if (!IsDone) spin.SpinOnce(sleep1Threshold: 20);
+        }
     }
 
     internal void Begin()
@@ -55,6 +64,9 @@ public abstract class ContentOperation : IPendingOperation
         catch (Exception e) { Fail(e.Message); }
     }
 
+    /// <summary>Ends the operation from outside its steps (a cancel, the package system going away).</summary>
+    internal void Abort(string error) => Fail(error);
+
     protected virtual void OnBegin() { }
 
     protected abstract void OnStep();
@@ -64,6 +76,7 @@ public abstract class ContentOperation : IPendingOperation
         if (IsDone) return;
         Progress = 1f;
         Status = OperationStatus.Succeed;
+        OnEnded();
         RaiseCompleted();
     }
 
@@ -72,8 +85,12 @@ public abstract class ContentOperation : IPendingOperation
         if (IsDone) return;
         Error = string.IsNullOrEmpty(error) ? "unknown error" : error;
         Status = OperationStatus.Failed;
+        OnEnded();
         RaiseCompleted();
     }
+
+    /// <summary>Runs once when the operation ends, before the completion callbacks: the place to let go of what it held.</summary>
+    private protected virtual void OnEnded() { }
 
     private void RaiseCompleted()
     {

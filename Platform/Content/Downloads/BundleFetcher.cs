@@ -1,0 +1,168 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace Kiv.Content;
+
+/// <summary>
+/// Fetches one bundle file into the cache: into "{file}.part", resuming what an earlier attempt left there, hashed while it
+/// streams, and moved under its final name only once its size and SHA-256 are the manifest's.
+/// </summary>
+internal static class BundleFetcher
+{
+    private const int ChunkSize = 64 * 1024;
+
+    /// <summary>Attempt 0 at the main address, then the fallback, alternating; the last attempt's error is the one thrown.</summary>
+    /// <param name="onRetry">Why an attempt failed when another one follows.</param>
+    public static async Task FetchWithRetriesAsync(
+        HttpClient http, string mainUrl, string fallbackUrl, BundleEntry entry, PackageCache cache, int attempts, TimeSpan idleTimeout,
+        Action<long> onBytes, Action<string>? onRetry, CancellationToken cancel)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var url = attempt % 2 == 0 ? mainUrl : fallbackUrl;
+            try
+            {
+                await FetchAsync(http, url, entry, cache, idleTimeout, onBytes, cancel).ConfigureAwait(false);
+                return;
+            }
+            catch (ContentFetchException e) when (attempt + 1 < attempts && !cancel.IsCancellationRequested)
+            {
+                onRetry?.Invoke(e.Message);
+            }
+        }
+    }
+
+    /// <param name="onBytes">Bytes of this file on disk so far; called from the fetching thread.</param>
+    /// <param name="idleTimeout">Longest wait for the answer or for the next bytes of the body.</param>
+    public static async Task FetchAsync(
+        HttpClient http, string url, BundleEntry entry, PackageCache cache, TimeSpan idleTimeout, Action<long> onBytes, CancellationToken cancel)
+    {
+        var uri = UrlPolicy.Check(url);
+        var finalPath = cache.BundlePath(entry.FileName);
+        var partPath = cache.PartPath(entry.FileName);
+        Directory.CreateDirectory(cache.BundleFolder);
+
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var have = await HashExistingPartAsync(partPath, entry.FileSize, hash, cancel).ConfigureAwait(false);
+        onBytes(have);
+        if (have == entry.FileSize)
+        {
+            Finish(hash, entry, partPath, finalPath, url);
+            return;
+        }
+
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (have > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(have, null);
+            deadline.CancelAfter(idleTimeout);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+
+            var append = have > 0 && response.StatusCode == HttpStatusCode.PartialContent && response.Content.Headers.ContentRange?.From == have;
+            if (!append && have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                DeleteQuietly(partPath);
+                throw new ContentFetchException($"{url} answered another range than bytes {have}- ; starting over");
+            }
+
+            if (!append)
+            {
+                // A server that ignores the range (200) sends the whole file again: start over from byte 0.
+                if (response.StatusCode != HttpStatusCode.OK) throw new ContentFetchException(HttpFailure.Status(url, response));
+                have = 0;
+                hash.GetHashAndReset();
+                onBytes(0);
+            }
+
+            if (have + response.Content.Headers.ContentLength > entry.FileSize)
+            {
+                DeleteQuietly(partPath);
+                throw new ContentFetchException(TooLarge(url, entry));
+            }
+
+            await using (var part = new FileStream(partPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, ChunkSize, useAsync: true))
+            await using (var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false))
+            {
+                var chunk = new byte[ChunkSize];
+                while (true)
+                {
+                    deadline.CancelAfter(idleTimeout);
+                    var read = await body.ReadAsync(chunk, deadline.Token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    if (have + read > entry.FileSize)
+                    {
+                        // Refused at once: nothing good can follow, and the part would only ever fail its hash.
+                        await part.DisposeAsync().ConfigureAwait(false);
+                        DeleteQuietly(partPath);
+                        throw new ContentFetchException(TooLarge(url, entry));
+                    }
+
+                    hash.AppendData(chunk, 0, read);
+                    await part.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+                    have += read;
+                    onBytes(have);
+                }
+            }
+
+            // A short body keeps its part: the next attempt resumes from where it stopped.
+            if (have < entry.FileSize) throw new ContentFetchException($"{url} ended after {have} of {entry.FileSize} bytes");
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new ContentFetchException(HttpFailure.TimedOut(url, idleTimeout));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException && !cancel.IsCancellationRequested)
+        {
+            throw new ContentFetchException(HttpFailure.Transport(url, e));
+        }
+
+        Finish(hash, entry, partPath, finalPath, url);
+    }
+
+    /// <summary>Feeds a leftover part to the hash and returns its length; a part longer than the file is dropped.</summary>
+    private static async Task<long> HashExistingPartAsync(string partPath, long fileSize, IncrementalHash hash, CancellationToken cancel)
+    {
+        var info = new FileInfo(partPath);
+        if (!info.Exists) return 0;
+        if (info.Length > fileSize)
+        {
+            DeleteQuietly(partPath);
+            return 0;
+        }
+
+        await using var part = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        var chunk = new byte[ChunkSize];
+        long total = 0;
+        int read;
+        while ((read = await part.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            hash.AppendData(chunk, 0, read);
+            total += read;
+        }
+
+        return total;
+    }
+
+    private static void Finish(IncrementalHash hash, BundleEntry entry, string partPath, string finalPath, string url)
+    {
+        var actual = Convert.ToHexStringLower(hash.GetHashAndReset());
+        if (!string.Equals(actual, entry.FileHash, StringComparison.OrdinalIgnoreCase))
+        {
+            DeleteQuietly(partPath);
+            throw new ContentFetchException($"{entry.FileName} from {url} does not match the manifest's SHA-256");
+        }
+
+        File.Move(partPath, finalPath, overwrite: true);
+    }
+
+    private static string TooLarge(string url, BundleEntry entry) =>
+        $"{url} is larger than the manifest's {entry.FileSize} bytes";
+
+    private static void DeleteQuietly(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

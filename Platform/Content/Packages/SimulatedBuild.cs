@@ -1,0 +1,38 @@
+namespace Kiv.Content;
+
+/// <summary>Lists the raw content folder as the package's assets, so editor simulation can load them without building bundles.</summary>
+internal static class SimulatedBuild
+{
+    public static string Run(ContentSystem system, string packageName)
+    {
+        var settings = system.World.Settings;
+        if (!settings.IsEditor) throw new InvalidOperationException("the simulated build exists only in the editor (AppSettings.IsEditor is false)");
+        if (!ContentNames.IsSafeName(packageName)) throw new ArgumentException($"'{packageName}' is not a valid package name", nameof(packageName));
+        var rawRoot = system.RawContentRoot ?? throw new InvalidOperationException("ContentPackages.RawContentRoot is not set: there is no raw content to simulate");
+        rawRoot = Path.GetFullPath(rawRoot);
+        var assetFolder = Path.Combine(rawRoot, system.SimulatedAssetFolder);
+        if (!Directory.Exists(assetFolder)) throw new DirectoryNotFoundException($"the asset folder '{assetFolder}' is missing");
+
+        var manifest = new SimulatedManifest { PackageName = packageName, RawContentRoot = rawRoot };
+        foreach (var file in Directory.EnumerateFiles(assetFolder, "*", SearchOption.AllDirectories))
+        {
+            var address = Path.GetRelativePath(rawRoot, file).Replace('\\', '/');
+            if (address.Split('/').Any(static part => part.StartsWith('.')) || !ContentNames.IsSafeAddress(address)) continue;
+            manifest.Assets.Add(new SimulatedAsset { Address = address, Kind = KindOf(address) });
+        }
+
+        manifest.Assets.Sort(static (a, b) => string.CompareOrdinal(a.Address, b.Address));
+        var path = Path.Combine(PackageCache.DefaultRoot(settings.PersistentDataPath, packageName), "Simulated", packageName + ".simulated.json");
+        manifest.Write(path);
+        return path;
+    }
+
+    private static AssetKind KindOf(string address) => Path.GetExtension(address).ToLowerInvariant() switch
+    {
+        ".png" => AssetKind.Texture,
+        SpriteAtlasData.DescriptionExtension => AssetKind.SpriteAtlas,
+        ".wav" or ".ogg" => AssetKind.AudioClip,
+        ".mixer" => AssetKind.AudioMixer,
+        _ => AssetKind.Text,
+    };
+}
