@@ -30,11 +30,11 @@ public readonly record struct UIFrame(RectangleF Rect, Matrix3x2 ToScreen)
     /// <summary>The frame of a child rectangle laid out inside this one; the child's scale applies about its pivot.</summary>
     public UIFrame Child(UIRect rect)
     {
-        var anchorMin = new Vector2(Rect.X + (rect.AnchorMin.X * Rect.Width), Rect.Y + (rect.AnchorMin.Y * Rect.Height));
-        var anchorMax = new Vector2(Rect.X + (rect.AnchorMax.X * Rect.Width), Rect.Y + (rect.AnchorMax.Y * Rect.Height));
+        var anchorMin = new Vector2(Rect.X + (rect.MinAnchor.X * Rect.Width), Rect.Y + (rect.MinAnchor.Y * Rect.Height));
+        var anchorMax = new Vector2(Rect.X + (rect.MaxAnchor.X * Rect.Width), Rect.Y + (rect.MaxAnchor.Y * Rect.Height));
         var span = anchorMax - anchorMin;
         var size = span + rect.Size;
-        var pivot = anchorMin + (span * rect.Pivot) + rect.AnchoredPosition;
+        var pivot = anchorMin + (span * rect.Pivot) + rect.Offset;
         var layout = new RectangleF(pivot.X - (size.X * rect.Pivot.X), pivot.Y - (size.Y * rect.Pivot.Y), size.X, size.Y);
         var scale = rect.Transform.LocalScale;
         return new UIFrame(layout, Matrix3x2.CreateScale(scale.X, scale.Y, pivot) * ToScreen);

@@ -9,12 +9,12 @@ namespace Kiv.Engine.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 MinAnchor { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 MaxAnchor { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from its anchored point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Offset { get; set; }
 
     /// <summary>Size beyond the span of the anchors: the whole size when both anchors coincide.</summary>
     public Vector2 Size { get; set; } = new(100f, 100f);
@@ -24,9 +24,9 @@ public sealed class UIRect : Component
     /// <summary>Anchors at the parent's corners with no extra size: the rectangle fills its parent.</summary>
     public UIRect Stretch()
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        AnchoredPosition = Vector2.Zero;
+        MinAnchor = Vector2.Zero;
+        MaxAnchor = Vector2.One;
+        Offset = Vector2.Zero;
         Size = Vector2.Zero;
         return this;
     }

@@ -21,10 +21,10 @@ internal static class UIBuilder
 
     public static UIRect Box(this UIRect r, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
+        r.MinAnchor = anchorMin;
+        r.MaxAnchor = anchorMax;
         r.Pivot = pivot;
-        r.AnchoredPosition = position;
+        r.Offset = position;
         r.Size = size;
         return r;
     }
