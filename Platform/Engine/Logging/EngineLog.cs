@@ -14,9 +14,5 @@ public static class EngineLog
     public static void Error(string message) => Hub.Write(EngineLogLevel.Error, message);
 
     /// <summary>An error line with the exception's type, message and stack.</summary>
-    public static void Exception(Exception exception, string? context = null)
-    {
-        var text = exception.ToString();
-        Hub.Write(EngineLogLevel.Error, context is null ? text : context + ": " + text);
-    }
+    public static void Exception(Exception exception, string? context = null) => Hub.Exception(exception, context);
 }

@@ -17,6 +17,13 @@ public sealed class LogHub
         lock (this) sinks = sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>An error line with the exception's type, message and stack.</summary>
+    public void Exception(Exception exception, string? context = null)
+    {
+        var text = exception.ToString();
+        Write(EngineLogLevel.Error, context is null ? text : context + ": " + text);
+    }
+
     public void Write(EngineLogLevel level, string message)
     {
         var entry = new LogEntry(level, message ?? string.Empty);

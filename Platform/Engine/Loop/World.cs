@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kiv.Engine;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class World
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
+    private readonly List<Component> updated = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly Dictionary<string, Action<World>> scenes = new();
@@ -17,6 +20,7 @@ public sealed class World
     private readonly List<Action<IDrawSurface>>[] drawLayers = [new(), new(), new()];
     private readonly Dictionary<Type, object> extensions = new();
     private bool destroyedSomething;
+    private long nextSequence;
 
     public World(LogHub? log = null)
     {
@@ -46,6 +50,9 @@ public sealed class World
 
     /// <summary>Phase of the current tick, for layers that must know whether they run inside it.</summary>
     public bool IsTicking { get; private set; }
+
+    /// <summary>Set as the synchronization context while this world ticks, so awaits inside the loop resume on it.</summary>
+    public SynchronizationContext? LoopContext { get; set; }
 
     internal RoutineRunner Routines { get; }
 
@@ -84,6 +91,7 @@ public sealed class World
 
         if (!IsTicking) CompactIfNeeded();
         ActiveSceneName = name;
+        using var context = new LoopContextScope(LoopContext);
         build(this);
     }
 
@@ -93,6 +101,7 @@ public sealed class World
         current = this;
         MainThread = Environment.CurrentManagedThreadId;
         IsTicking = true;
+        using var context = new LoopContextScope(LoopContext);
         try
         {
             Clock.Advance(deltaSeconds);
@@ -160,7 +169,11 @@ public sealed class World
 
     internal void Register(SceneObject obj) => objects.Add(obj);
 
-    internal void Register(Component component) => components.Add(component);
+    internal void Register(Component component)
+    {
+        component.Sequence = nextSequence++;
+        components.Add(component);
+    }
 
     internal void Activate(Component c)
     {
@@ -226,6 +239,7 @@ public sealed class World
             var c = pendingStart[i];
             if (c.IsStarted || c.IsDestroyed || !c.IsLive) continue;
             c.IsStarted = true;
+            AddUpdated(c);
             Guard(c, static x => x.OnStarted(), "started");
         }
 
@@ -234,21 +248,47 @@ public sealed class World
 
     private void RunUpdates()
     {
-        // Components added during this pass have not started yet and wait for the next frame.
-        var count = components.Count;
-        for (var i = 0; i < count; i++)
+        // The list only changes in the start pass, so a span over it stays valid through the updates.
+        var list = CollectionsMarshal.AsSpan(updated);
+        var i = 0;
+        while (i < list.Length)
         {
-            var c = components[i];
-            if (!c.IsStarted || !c.IsLive || c.IsDestroyed) continue;
+            // One protected region for the whole pass; a failure resumes after the failing component.
             try
             {
-                c.OnFrame();
+                for (; i < list.Length; i++)
+                {
+                    var c = list[i];
+                    if (c.IsLive) c.OnFrame();
+                }
             }
             catch (Exception e)
             {
+                var c = list[i++];
                 EngineLog.Exception(e, $"{c.GetType().Name}.frame on {c.SceneObject.Name} failed");
             }
         }
+    }
+
+    /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>
+    private void AddUpdated(Component c)
+    {
+        var n = updated.Count;
+        if (n == 0 || updated[n - 1].Sequence < c.Sequence)
+        {
+            updated.Add(c);
+            return;
+        }
+
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (updated[mid].Sequence < c.Sequence) lo = mid + 1;
+            else hi = mid;
+        }
+
+        updated.Insert(lo, c);
     }
 
     private void RunDestruction()
@@ -294,6 +334,7 @@ public sealed class World
         if (!destroyedSomething) return;
         destroyedSomething = false;
         components.RemoveAll(static c => c.IsDestroyed);
+        updated.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o.IsDestroyed);
     }
 

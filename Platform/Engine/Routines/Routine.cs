@@ -9,21 +9,19 @@ namespace Kiv.Engine;
 /// </summary>
 public sealed class Routine : IPendingOperation
 {
-    private enum WaitKind { NextFrame, ScaledTime, RealTime, Operation }
+    internal enum WaitKind { NextFrame, ScaledTime, RealTime, Operation }
 
     private readonly Stack<IEnumerator> stack = new();
-    private readonly FrameClock? clock;
-    private WaitKind wait;
-    private double until;
+    private readonly RoutineRunner? runner;
     private IPendingOperation? operation;
     private int steppedFrame;
 
-    internal Routine(Component owner, IEnumerator root, string? methodName, FrameClock? clock)
+    internal Routine(Component owner, IEnumerator root, string? methodName, RoutineRunner? runner)
     {
         Owner = owner;
         Root = root;
         MethodName = methodName;
-        this.clock = clock;
+        this.runner = runner;
         stack.Push(root);
     }
 
@@ -37,6 +35,11 @@ public sealed class Routine : IPendingOperation
 
     /// <summary>The exception text when a step threw; null otherwise.</summary>
     public string? Error { get; private set; }
+
+    internal WaitKind Wait { get; private set; }
+
+    /// <summary>Clock time (scaled or real, by <see cref="Wait"/>) at which a timed wait ends.</summary>
+    internal double Until { get; private set; }
 
     internal static Routine Finished(Component owner)
     {
@@ -52,15 +55,16 @@ public sealed class Routine : IPendingOperation
         stack.Clear();
         operation = null;
         Owner.Routines.Remove(this);
+        runner?.NoteStopped();
     }
 
     internal bool IsReady(int frame, double scaledTime, double realTime)
     {
         if (frame <= steppedFrame) return false;
-        return wait switch
+        return Wait switch
         {
-            WaitKind.ScaledTime => scaledTime >= until,
-            WaitKind.RealTime => realTime >= until,
+            WaitKind.ScaledTime => scaledTime >= Until,
+            WaitKind.RealTime => realTime >= Until,
             WaitKind.Operation => operation!.IsDone,
             _ => true,
         };
@@ -105,23 +109,23 @@ public sealed class Routine : IPendingOperation
                     stack.Push(nested);
                     continue;
                 case WaitSeconds w:
-                    wait = WaitKind.ScaledTime;
-                    until = (clock?.Time ?? 0) + w.Seconds;
+                    Wait = WaitKind.ScaledTime;
+                    Until = (runner?.Clock.Time ?? 0) + w.Seconds;
                     break;
                 case WaitRealSeconds w:
-                    wait = WaitKind.RealTime;
-                    until = (clock?.UnscaledTime ?? 0) + w.Seconds;
+                    Wait = WaitKind.RealTime;
+                    Until = (runner?.Clock.UnscaledTime ?? 0) + w.Seconds;
                     break;
                 case IPendingOperation op:
-                    wait = WaitKind.Operation;
+                    Wait = WaitKind.Operation;
                     operation = op;
                     break;
                 default:
-                    wait = WaitKind.NextFrame;
+                    Wait = WaitKind.NextFrame;
                     break;
             }
 
-            steppedFrame = clock?.FrameCount ?? 0;
+            steppedFrame = runner?.Clock.FrameCount ?? 0;
             return;
         }
     }

@@ -7,29 +7,59 @@ internal sealed class RoutineRunner(FrameClock clock)
 {
     private readonly List<Routine> live = new();
 
+    // What the last scan, and every start and stop since, says about when the next scan can find work:
+    // routines that must be looked at every frame, and the earliest end of a timed wait.
+    private int polling;
+    private double nextScaledWake = double.PositiveInfinity;
+    private double nextRealWake = double.PositiveInfinity;
+
+    public FrameClock Clock => clock;
+
     public int Count => live.Count;
 
     public Routine Start(Component owner, IEnumerator root, string? methodName)
     {
-        var routine = new Routine(owner, root, methodName, clock);
+        var routine = new Routine(owner, root, methodName, this);
         owner.Routines.Add(routine);
         live.Add(routine);
         routine.Step();
+        Note(routine);
         return routine;
     }
 
+    /// <summary>A stopped routine leaves the list at the next scan.</summary>
+    public void NoteStopped() => polling++;
+
     public void ResumeAll()
     {
-        int frame = clock.FrameCount;
         double scaled = clock.Time, real = clock.UnscaledTime;
+        // Routines that all sleep on long waits cost nothing per frame.
+        if (polling == 0 && scaled < nextScaledWake && real < nextRealWake) return;
+
+        polling = 0;
+        nextScaledWake = double.PositiveInfinity;
+        nextRealWake = double.PositiveInfinity;
+        var frame = clock.FrameCount;
         var removed = false;
         for (var i = 0; i < live.Count; i++)
         {
             var r = live[i];
             if (!r.IsDone && r.IsReady(frame, scaled, real)) r.Step();
-            removed |= r.IsDone;
+            if (r.IsDone) removed = true;
+            else Note(r);
         }
 
         if (removed) live.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Note(Routine r)
+    {
+        if (r.IsDone) return;
+        switch (r.Wait)
+        {
+            case Routine.WaitKind.ScaledTime: nextScaledWake = Math.Min(nextScaledWake, r.Until); break;
+            case Routine.WaitKind.RealTime: nextRealWake = Math.Min(nextRealWake, r.Until); break;
+            default: polling++; break;
+        }
     }
 }

@@ -17,6 +17,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>Creation order within the world.</summary>
+    internal long Sequence { get; set; }
+
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
 

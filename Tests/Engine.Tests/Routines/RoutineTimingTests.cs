@@ -19,6 +19,8 @@ public sealed class RoutineTimingTests
         ("nested twice", 1f, ["outer@1", "middle@1", "inner@1", "inner-end@2", "middle-end@2", "outer-end@3"]),
         ("operation", 1f, ["a@1", "b@4"]),
         ("other routine", 1f, ["other@1", "a@1", "other-end@3", "b@3"]),
+        ("beside a longer sleeper", 1f, ["long@1", "a@1", "b@3", "long-end@9"]),
+        ("beside a longer sleeper", 0.5f, ["long@1", "a@1", "b@5", "long-end@17"]),
     ];
 
     public static TheoryData<string, float, bool, string[]> Cases()
@@ -81,6 +83,7 @@ public sealed class RoutineTimingTests
             "nested twice" => Outer(host, Middle(host)),
             "operation" => Steps(host, operation),
             "other routine" => WaitOn(host, host.StartRoutine(Labelled(host, "other", new WaitSeconds(0.5f)))),
+            "beside a longer sleeper" => BesideSleeper(host),
             _ => throw new ArgumentException(name),
         };
     }
@@ -120,6 +123,12 @@ public sealed class RoutineTimingTests
         host.Mark("inner");
         yield return null;
         host.Mark("inner-end");
+    }
+
+    private static IEnumerator BesideSleeper(RoutineHost host)
+    {
+        host.StartRoutine(Labelled(host, "long", new WaitSeconds(2f)));
+        return Steps(host, new WaitSeconds(0.5f));
     }
 
     private static IEnumerator WaitOn(RoutineHost host, Routine other)
