@@ -5,7 +5,7 @@ using System.IO.Hashing;
 namespace Kiv.Content.Tests.Formats;
 
 /// <summary>Writes small RGBA PNGs so fixtures need no image files.</summary>
-internal static class TinyPng
+public static class TinyPng
 {
     public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255)
     {
