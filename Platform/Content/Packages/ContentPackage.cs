@@ -19,8 +19,9 @@ public sealed class ContentPackage
 
     public string PackageName { get; }
 
-    /// <summary>None before the first initialization, then that of the latest one.</summary>
-    public OperationStatus InitializeStatus => initialization?.Status ?? OperationStatus.None;
+    /// <summary>None before the first initialization; Processing from its start (queued included) until it ends.</summary>
+    public OperationStatus InitializeStatus =>
+        initialization is null ? OperationStatus.None : initialization.IsDone ? initialization.Status : OperationStatus.Processing;
 
     /// <summary>The mode of the latest initialization; null before the first.</summary>
     public PackagePlayMode? PlayMode => runtime?.Mode;

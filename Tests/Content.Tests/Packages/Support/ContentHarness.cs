@@ -1,0 +1,126 @@
+using System.Security.Cryptography;
+using Kiv.Engine;
+
+namespace Kiv.Content.Tests.Packages;
+
+/// <summary>
+/// A headless world with the package system, its data folders in a temp directory and the test signing key trusted.
+/// Ticks with a fixed delta; waits for network work with a short sleep between frames and a bounded frame count.
+/// </summary>
+internal sealed class ContentHarness : IDisposable
+{
+    public const float Delta = 1f / 60f;
+
+    /// <summary>The key the fixtures sign with; a second key stands for "anybody else".</summary>
+    public static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public static readonly ECDsa OtherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public ContentHarness(bool isEditor = false, RuntimePlatform platform = RuntimePlatform.PC)
+    {
+        Root = Directory.CreateTempSubdirectory("kiv-content-").FullName;
+        PersistentDataPath = Path.Combine(Root, "persistent");
+        BuiltinDataPath = Path.Combine(Root, "builtin");
+        IsEditor = isEditor;
+        Platform = platform;
+        World = StartWorld();
+    }
+
+    public string Root { get; }
+
+    public string PersistentDataPath { get; }
+
+    public string BuiltinDataPath { get; }
+
+    public bool IsEditor { get; }
+
+    public RuntimePlatform Platform { get; }
+
+    public CaptureLogSink Log { get; private set; } = new();
+
+    public World World { get; private set; }
+
+    /// <summary>"{persistent}/Content/{package}/Bundles".</summary>
+    public string CachedBundles(string package = "DefaultPackage") => Path.Combine(PersistentDataPath, "Content", package, "Bundles");
+
+    public string[] CachedBundleFiles(string package = "DefaultPackage") =>
+        Directory.Exists(CachedBundles(package)) ? Directory.GetFiles(CachedBundles(package)).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray() : [];
+
+    public void Tick(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Tick(Delta);
+    }
+
+    /// <summary>Ticks until the operation is done; fails the test when it is not within the frame bound.</summary>
+    public T Run<T>(T operation, int maxFrames = 3000)
+        where T : IPendingOperation
+    {
+        for (var frame = 0; frame < maxFrames && !operation.IsDone; frame++)
+        {
+            World.Tick(Delta);
+            if (!operation.IsDone) Thread.Sleep(1);
+        }
+
+        Assert.True(operation.IsDone, $"{operation.GetType().Name} did not finish within {maxFrames} frames");
+        return operation;
+    }
+
+    public T Succeeds<T>(T operation)
+        where T : ContentOperation
+    {
+        Run(operation);
+        Assert.True(operation.Status == OperationStatus.Succeed, $"{operation.GetType().Name} failed: {operation.Error}");
+        return operation;
+    }
+
+    public string Fails<T>(T operation)
+        where T : ContentOperation
+    {
+        Run(operation);
+        Assert.Equal(OperationStatus.Failed, operation.Status);
+        return operation.Error!;
+    }
+
+    /// <summary>Like a killed and restarted process: the package system goes away (transfers cut, parts left) and a new world starts.</summary>
+    public void Restart()
+    {
+        World.MakeCurrent();
+        ContentPackages.Reset();
+        Log = new CaptureLogSink();
+        World = StartWorld();
+    }
+
+    /// <summary>A "DefaultPackage" made the default and initialized in host mode against the given server folder.</summary>
+    public ContentPackage StartHost(string serverFolder, IBuiltinFileQuery? query = null, IBundleDecryptor? decryptor = null)
+    {
+        var package = ContentPackages.CreatePackage("DefaultPackage");
+        ContentPackages.SetDefaultPackage(package);
+        Succeeds(package.Initialize(new HostSetup
+        {
+            RemoteLocator = new RootLocator(serverFolder),
+            BuiltinQuery = query,
+            Decryptor = decryptor ?? new XorFileDecryptor(),
+        }));
+        return package;
+    }
+
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        ContentPackages.Reset();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private World StartWorld()
+    {
+        var world = new World(new LogHub(Log));
+        world.Settings.PersistentDataPath = PersistentDataPath;
+        world.Settings.BuiltinDataPath = BuiltinDataPath;
+        world.Settings.IsEditor = IsEditor;
+        world.Settings.Platform = Platform;
+        ContentPackages.Initialize();
+        ContentPackages.TrustedManifestKey = Key;
+        return world;
+    }
+}
