@@ -19,8 +19,10 @@ public sealed class BuildOptions
     /// <summary>The server's content root: the build writes "CDN/{platform}/{package}/{channel}/" under it. Null writes no server copy.</summary>
     public string? OutputRoot { get; init; }
 
-    public IReadOnlyList<RuntimePlatform> Platforms { get; init; } =
+    public static IReadOnlyList<RuntimePlatform> AllPlatforms { get; } =
         [RuntimePlatform.PC, RuntimePlatform.Android, RuntimePlatform.IPhone, RuntimePlatform.WebGL];
+
+    public IReadOnlyList<RuntimePlatform> Platforms { get; init; } = AllPlatforms;
 
     /// <summary>The app channel folder between the package and the files.</summary>
     public string Channel { get; init; } = "v1.0";
