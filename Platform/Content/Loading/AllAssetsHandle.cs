@@ -2,7 +2,10 @@ using Kiv.Engine;
 
 namespace Kiv.Content;
 
-/// <summary>A load of every asset of the asked type at an address or under it as a folder; holds their bundles until released.</summary>
+/// <summary>
+/// A load of every asset of the asked type at an address or under it as a folder; holds their bundles until released.
+/// Assets of a kind without a decoder (audio before the audio layer registered one) are left out.
+/// </summary>
 public sealed class AllAssetsHandle : ContentOperation
 {
     private readonly ContentPackage package;
@@ -60,9 +63,12 @@ public sealed class AllAssetsHandle : ContentOperation
 
         if (ready < containers.Count) return;
         var found = new List<EngineObject>(locations.Count);
+        var decoders = package.Owner.Decoders;
         foreach (var location in locations)
         {
-            var asset = containers[location.ContainerKey].Decode(location, package.Owner.Decoders);
+            // A kind nothing decodes cannot be of any type asked for: left out instead of failing the whole folder.
+            if (!decoders.Handles(location.Kind)) continue;
+            var asset = containers[location.ContainerKey].Decode(location, decoders);
             if (accepts(asset)) found.Add(asset);
         }
 

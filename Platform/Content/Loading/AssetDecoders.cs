@@ -21,6 +21,8 @@ internal sealed class AssetDecoders
         byKind[(int)kind] = decoder;
     }
 
+    public bool Handles(AssetKind kind) => (uint)kind < (uint)byKind.Length && byKind[(int)kind] is not null;
+
     public EngineObject Decode(string address, AssetKind kind, ReadOnlyMemory<byte> bytes)
     {
         var decoder = (uint)kind < (uint)byKind.Length ? byKind[(int)kind] : null;
