@@ -20,27 +20,18 @@ public sealed class BundleLoadRequest : ContentOperation
 
     protected override void OnStep()
     {
-        try
+        if (!reader!.Pump(SliceBytes))
         {
-            if (!reader!.Pump(SliceBytes))
-            {
-                Progress = reader.Progress;
-                return;
-            }
-
-            Bundle = reader.Finish();
-        }
-        catch
-        {
-            Close();
-            throw;
+            Progress = reader.Progress;
+            return;
         }
 
-        Close();
+        Bundle = reader.Finish();
         Succeed();
     }
 
-    private void Close()
+    // Success, failure or an abort from outside: the file opened for the load is closed in every case.
+    private protected override void OnEnded()
     {
         reader?.Dispose();
         reader = null;

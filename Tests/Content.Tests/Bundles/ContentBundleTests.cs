@@ -117,6 +117,21 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
+    public void An_aborted_load_lets_go_of_its_file()
+    {
+        var bytes = BundleArchive.Write(BundleFixtures.Entries(bigSize: 10 << 20));
+        var path = Save(bytes);
+        var request = ContentBundle.LoadFromFileAsync(path);
+        request.Step();
+        Assert.Throws<IOException>(() => new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose());
+
+        request.Abort("package went away");
+
+        Assert.Equal(("package went away", (ContentBundle?)null), (request.Error, request.Bundle));
+        new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose();
+    }
+
+    [Fact]
     public void A_missing_file_fails_the_request_with_its_path()
     {
         var request = ContentBundle.LoadFromFileAsync(Path.Combine(folder, "nope.bundle"));
