@@ -13,7 +13,8 @@ internal static class ContentPaths
         }
 
         var full = Path.GetFullPath(Path.Combine([root, .. segments]));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
     }
 }

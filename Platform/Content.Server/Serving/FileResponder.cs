@@ -48,10 +48,7 @@ internal sealed class FileResponder(string root)
             }
 
             var length = fault?.Body?.LongLength ?? new FileInfo(file!).Length;
-            var outcome = fault?.IgnoreRange == true
-                ? ByteRange.Outcome.Whole
-                : ByteRange.Resolve(rangeHeader, length, out _, out _);
-            ByteRange.Resolve(outcome == ByteRange.Outcome.Whole ? null : rangeHeader, length, out var start, out var count);
+            var outcome = ByteRange.Resolve(fault?.IgnoreRange == true ? null : rangeHeader, length, out var start, out var count);
 
             response.Headers.AcceptRanges = "bytes";
             if (outcome == ByteRange.Outcome.Unsatisfiable)
