@@ -11,5 +11,5 @@ public sealed class PackagePlan
 
 public sealed record PlannedBundle(string Name, IReadOnlyList<PlannedAsset> Assets);
 
-/// <summary>One addressable asset; an atlas also names the PNG it embeds, which is not addressable by itself.</summary>
+/// <summary>One asset with its own address; an atlas also names the PNG it embeds, which has no address of its own.</summary>
 public sealed record PlannedAsset(string Address, AssetKind Kind, string SourcePath, string? AtlasTexturePath = null);

@@ -40,7 +40,7 @@ public sealed class PackageBuilderTests : IDisposable
     }
 
     [Fact]
-    public void An_atlas_embeds_its_texture_which_is_not_addressable_alone()
+    public void An_atlas_embeds_its_texture_which_has_no_address_of_its_own()
     {
         var result = PackageBuilder.Build(raw.Options());
 
@@ -209,7 +209,7 @@ public sealed class PackageBuilderTests : IDisposable
         { "sprite outside its texture", r => r.Add("MainWorld/Atlas/Sprites_UI.spriteatlasv2", """{"texture": "Sprites_UI.png", "sprites": [{"name": "a", "x": 3, "y": 0, "width": 2, "height": 1}]}"""), null, "outside" },
         { "broken mixer", r => r.Add("MainWorld/Audio/AudioMix.mixer", "{"), null, "AudioMix.mixer" },
         { "folders making one bundle", r => r.Add("MainWorld/codes/x.txt", "x"), null, "both make bundle 'mainworld_codes'" },
-        { "unaddressable file name", r => r.Add("MainWorld/Codes/a\\b.txt", "x"), null, "not a safe relative path" },
+        { "file name unfit for an address", r => r.Add("MainWorld/Codes/a\\b.txt", "x"), null, "not a safe relative path" },
         { "unsafe version", _ => { }, o => With(o, version: "../v"), "version '../v'" },
         { "missing key file", _ => { }, o => With(o, key: "/nonexistent/key.pem"), "does not exist" },
         { "missing asset folder", _ => { }, o => With(o, assets: "Assets/Nothing"), "does not exist" },
