@@ -88,7 +88,16 @@ internal static class BundleFetcher
                 while (true)
                 {
                     deadline.CancelAfter(idleTimeout);
-                    var read = await body.ReadAsync(chunk, deadline.Token).ConfigureAwait(false);
+                    int read;
+                    try
+                    {
+                        read = await body.ReadAsync(chunk, deadline.Token).ConfigureAwait(false);
+                    }
+                    catch (Exception e) when (e is HttpRequestException or IOException && !deadline.IsCancellationRequested)
+                    {
+                        throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e));
+                    }
+
                     if (read == 0) break;
                     if (have + read > entry.FileSize)
                     {

@@ -91,13 +91,16 @@ internal sealed class ContentHarness : IDisposable
     }
 
     /// <summary>A "DefaultPackage" made the default and initialized in host mode against the given server folder.</summary>
-    public ContentPackage StartHost(string serverFolder, IBuiltinFileQuery? query = null, IBundleDecryptor? decryptor = null)
+    public ContentPackage StartHost(string rootUrl, IBuiltinFileQuery? query = null, IBundleDecryptor? decryptor = null) =>
+        StartHost(new RootLocator(rootUrl), query, decryptor);
+
+    public ContentPackage StartHost(IRemoteFileLocator locator, IBuiltinFileQuery? query = null, IBundleDecryptor? decryptor = null)
     {
         var package = ContentPackages.CreatePackage("DefaultPackage");
         ContentPackages.SetDefaultPackage(package);
         Succeeds(package.Initialize(new HostSetup
         {
-            RemoteLocator = new RootLocator(serverFolder),
+            RemoteLocator = locator,
             BuiltinQuery = query,
             Decryptor = decryptor ?? new XorFileDecryptor(),
         }));

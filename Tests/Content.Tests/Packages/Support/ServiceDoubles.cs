@@ -1,17 +1,15 @@
 namespace Kiv.Content.Tests.Packages;
 
-/// <summary>Root + "/" + file name, as the game's remote service builds addresses.</summary>
+/// <summary>Root + "/" + file name, as the game's remote service builds addresses; the roots may be moved (a server gone down).</summary>
 internal sealed class RootLocator(string mainRoot, string? fallbackRoot = null) : IRemoteFileLocator
 {
-    public List<string> Asked { get; } = new();
+    public string MainRoot { get; set; } = mainRoot;
 
-    public string GetRemoteMainURL(string fileName)
-    {
-        Asked.Add(fileName);
-        return mainRoot + "/" + fileName;
-    }
+    public string FallbackRoot { get; set; } = fallbackRoot ?? mainRoot;
 
-    public string GetRemoteFallbackURL(string fileName) => (fallbackRoot ?? mainRoot) + "/" + fileName;
+    public string GetRemoteMainURL(string fileName) => MainRoot + "/" + fileName;
+
+    public string GetRemoteFallbackURL(string fileName) => FallbackRoot + "/" + fileName;
 }
 
 /// <summary>Answers from the built-in file list the fixture wrote, comparing the CRC text exactly.</summary>

@@ -1,0 +1,205 @@
+using System.Security.Cryptography;
+using Kiv.Content.Server;
+using Kiv.Content.Tests.Packages;
+
+namespace Kiv.Content.Tests.Downloads;
+
+/// <summary>
+/// Every refusal of outside input, against the real server: each gives a clear error on the operation, and what was valid
+/// before (the saved version, the cached manifest and bundles) is untouched and still loads.
+/// </summary>
+public sealed class BadInputTests : IAsyncLifetime
+{
+    private const string Docs = "Assets/AssetPackage/MainWorld/Docs/readme.txt";
+    private const string Extra = "Assets/AssetPackage/MainWorld/Extra/new.txt";
+
+    private readonly ContentHarness h = new();
+    private ServedPackage served = null!;
+    private RootLocator locator = null!;
+    private ContentPackage package = null!;
+    private PublishedVersion v2 = null!;
+
+    public async Task InitializeAsync()
+    {
+        served = await ServedPackage.StartAsync(Path.Combine(h.Root, "server"));
+        var docs = FixtureBundle.Texts("mainworld_docs", (Docs, "read me"));
+        served.Fixture.Publish("1", docs);
+        locator = new RootLocator(served.RootUrl);
+        package = h.StartHost(locator);
+        h.Succeeds(package.UpdateManifest(h.Succeeds(package.RequestVersion()).PackageVersion!));
+        var first = package.CreateDownloader(4, 1);
+        first.BeginDownload();
+        h.Succeeds(first);
+        v2 = served.Fixture.Publish("2", docs, FixtureBundle.Texts("mainworld_extra", (Extra, new string('x', 200_000))));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await served.DisposeAsync();
+        h.Dispose();
+    }
+
+    private string CacheRoot => Path.Combine(h.PersistentDataPath, "Content", "DefaultPackage");
+
+    private Dictionary<string, string> DiskState() =>
+        Directory.GetFiles(CacheRoot, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(CacheRoot, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+
+    private void AssertStillServesVersion1(Dictionary<string, string> before)
+    {
+        Assert.Equal(before, DiskState());
+        Assert.Equal("1", package.ActiveVersion);
+        Assert.Equal("read me", package.LoadAssetSync<TextData>(Docs).GetAssetObject<TextData>()!.Text);
+        h.Restart();
+        package = h.StartHost(new RootLocator(served.RootUrl));
+        Assert.Equal("1", package.ActiveVersion);
+        Assert.Equal("read me", package.LoadAssetSync<TextData>(Docs).GetAssetObject<TextData>()!.Text);
+    }
+
+    public static TheoryData<string, string> VersionFaults => new()
+    {
+        { "server down", "request to http://127.0.0.1:" },
+        { "404", "DefaultPackage.version answered HTTP 404 (Not Found)" },
+        { "500", "DefaultPackage.version answered HTTP 500 (Internal Server Error)" },
+        { "slow", "DefaultPackage.version did not answer within 1 s" },
+        { "empty", "version of DefaultPackage is refused: version text is empty" },
+        { "blank", "version of DefaultPackage is refused: version text is empty" },
+        { "parent", "version of DefaultPackage is refused: version text is malformed" },
+        { "space", "version of DefaultPackage is refused: version text is malformed" },
+        { "insecure", "https is required except for loopback addresses" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VersionFaults))]
+    public void A_bad_version_answer_fails_the_request_and_changes_nothing(string fault, string expected)
+    {
+        var before = DiskState();
+        switch (fault)
+        {
+            case "server down": locator.MainRoot = locator.FallbackRoot = ServedPackage.DeadRootUrl(); break;
+            case "404": served.Fault("DefaultPackage.version", ContentFault.Status(404)); break;
+            case "500": served.Fault("DefaultPackage.version", ContentFault.Status(500)); break;
+            case "slow": served.Fault("DefaultPackage.version", new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
+            case "empty": served.Fixture.SetCurrentVersionText(""); break;
+            case "blank": served.Fixture.SetCurrentVersionText(" \r\n\t "); break;
+            case "parent": served.Fixture.SetCurrentVersionText("../2"); break;
+            case "space": served.Fixture.SetCurrentVersionText("v 2"); break;
+            case "insecure": locator.MainRoot = locator.FallbackRoot = "http://content.example.com/CDN/PC/DefaultPackage/v1.0"; break;
+        }
+
+        var request = package.RequestVersion(timeoutSeconds: 1);
+        var error = h.Fails(request);
+
+        Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
+        Assert.StartsWith("version of DefaultPackage ", error);
+        Assert.Null(request.PackageVersion);
+        AssertStillServesVersion1(before);
+    }
+
+    public static TheoryData<string, string> ManifestFaults => new()
+    {
+        { "other key", "manifest signature does not match the trusted key" },
+        { "tampered", "manifest signature does not match the trusted key" },
+        { "parent address", "address '../x' is not a safe relative path" },
+        { "rooted address", "address '/etc/passwd' is not a safe relative path" },
+        { "unsafe file name", "file name '../../evil.bundle' is not a safe name" },
+        { "other version", "manifest is of DefaultPackage 3, not of DefaultPackage 2" },
+        { "truncated", "manifest file is truncated" },
+        { "404", "DefaultPackage_2.manifest answered HTTP 404 (Not Found)" },
+        { "slow", "DefaultPackage_2.manifest did not answer within 1 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestFaults))]
+    public void A_bad_manifest_fails_the_update_and_changes_nothing(string fault, string expected)
+    {
+        var before = DiskState();
+        var file = ContentNames.ManifestFile("DefaultPackage", "2");
+        switch (fault)
+        {
+            case "other key": served.Fixture.WriteServerFile(file, ManifestCodec.Encode(v2.Manifest, ContentHarness.OtherKey)); break;
+            case "tampered": served.Fixture.WriteServerFile(file, ManifestForging.Tampered(v2.ManifestFile)); break;
+            case "parent address": served.Fixture.WriteServerFile(file, Forged(m => m.Assets[0].Address = "../x")); break;
+            case "rooted address": served.Fixture.WriteServerFile(file, Forged(m => m.Assets[0].Address = "/etc/passwd")); break;
+            case "unsafe file name": served.Fixture.WriteServerFile(file, Forged(m => m.Bundles[1].FileName = "../../evil.bundle")); break;
+            case "other version": served.Fixture.WriteServerFile(file, Forged(m => m.PackageVersion = "3")); break;
+            case "truncated": served.Fixture.WriteServerFile(file, v2.ManifestFile[..(v2.ManifestFile.Length / 2)]); break;
+            case "404": served.Fault(file, ContentFault.Status(404)); break;
+            case "slow": served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
+        }
+
+        var error = h.Fails(package.UpdateManifest("2", saveVersion: true, timeoutSeconds: 1));
+
+        Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
+        Assert.StartsWith("manifest DefaultPackage 2 ", error);
+        AssertStillServesVersion1(before);
+    }
+
+    [Fact]
+    public void An_unsafe_version_never_reaches_a_path()
+    {
+        var before = DiskState();
+        Assert.Equal("version '../1' is not a safe name", h.Fails(package.UpdateManifest("../1")));
+        Assert.DoesNotContain(served.Requests, r => r.Path.Contains(".manifest", StringComparison.Ordinal) && r.Path.Contains("..", StringComparison.Ordinal));
+        AssertStillServesVersion1(before);
+    }
+
+    public static TheoryData<string, string, bool> DownloadFaults => new()
+    {
+        // fault, error text (a pattern), whether a part may stay behind as a good beginning for a later fetch to resume
+        { "server down", "failed: Connection refused", false },
+        { "404", @"answered HTTP 404 \(Not Found\)", false },
+        { "500", @"answered HTTP 500 \(Internal Server Error\)", false },
+        { "slow", "did not answer within 1 s", false },
+        // Whether the reset reaches the client before or after the first bytes is up to the network stack.
+        { "truncated", "(broke off after [12]?0000 of 200074 bytes|failed): .*Connection reset by peer", true },
+        { "wrong bytes", "does not match the manifest's SHA-256", false },
+        { "larger", "is larger than the manifest's 200074 bytes", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadFaults))]
+    public void A_bad_file_fails_the_download_and_nothing_unverified_enters_the_cache(string fault, string expected, bool resumable)
+    {
+        h.Succeeds(package.UpdateManifest("2"));
+        var extra = v2.Entry("mainworld_extra");
+        var size = (int)extra.FileSize;
+        switch (fault)
+        {
+            case "server down": locator.MainRoot = locator.FallbackRoot = ServedPackage.DeadRootUrl(); break;
+            case "404": served.Fault(extra.FileName, ContentFault.Status(404)); break;
+            case "500": served.Fault(extra.FileName, ContentFault.Status(500)); break;
+            case "slow": served.Fault(extra.FileName, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
+            case "truncated": served.Fault(extra.FileName, new ContentFault { TruncateAfterBytes = 10_000 }); break;
+            case "wrong bytes": served.Fault(extra.FileName, new ContentFault { Body = Enumerable.Repeat((byte)'y', size).ToArray() }); break;
+            case "larger": served.Fault(extra.FileName, new ContentFault { Body = v2.Stored["mainworld_extra"].Concat(new byte[1000]).ToArray() }); break;
+        }
+
+        var downloader = package.CreateDownloader(2, 1, timeoutSeconds: 1);
+        Assert.Equal([extra.FileName], downloader.FileNames);
+        downloader.BeginDownload();
+        var error = h.Fails(downloader);
+
+        Assert.StartsWith(extra.FileName + ": ", error);
+        Assert.Matches(expected, error);
+        var cached = h.CachedBundleFiles();
+        Assert.DoesNotContain(extra.FileName, cached);
+        var part = Path.Combine(h.CachedBundles(), extra.FileName + ".part");
+        if (!resumable) Assert.False(File.Exists(part));
+        else if (File.Exists(part)) Assert.Equal(v2.Stored["mainworld_extra"][..(int)new FileInfo(part).Length], File.ReadAllBytes(part));
+        Assert.Equal("read me", package.LoadAssetSync<TextData>(Docs).GetAssetObject<TextData>()!.Text);
+
+        // A load fetches on its own (with its own minute of patience): it gets the true bytes or fails.
+        var load = package.LoadAssetSync<TextData>(Extra);
+        if (fault == "slow") Assert.Equal(new string('x', 200_000), load.GetAssetObject<TextData>()!.Text);
+        else Assert.Equal(OperationStatus.Failed, load.Status);
+        Assert.Equal(load.Status == OperationStatus.Succeed, h.CachedBundleFiles().Contains(extra.FileName));
+    }
+
+    private byte[] Forged(Action<PackageManifest> change)
+    {
+        var (manifest, _) = PackageFixture.Build("DefaultPackage", "2", [FixtureBundle.Texts("mainworld_docs", (Docs, "read me")), FixtureBundle.Texts("mainworld_extra", (Extra, "x"))]);
+        change(manifest);
+        return ManifestForging.SignedAround(manifest, ContentHarness.Key);
+    }
+}

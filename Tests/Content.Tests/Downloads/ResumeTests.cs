@@ -1,0 +1,101 @@
+using Kiv.Content.Server;
+using Kiv.Content.Tests.Packages;
+
+namespace Kiv.Content.Tests.Downloads;
+
+/// <summary>A download cut off by the process going away, and the next run taking it up again.</summary>
+public sealed class ResumeTests : IAsyncLifetime
+{
+    private const string Big = "Assets/AssetPackage/MainWorld/Media/big.bytes";
+    private const int CutAt = 1 << 20;
+
+    private readonly ContentHarness h = new();
+    private readonly byte[] content = new byte[3 << 20];
+    private ServedPackage served = null!;
+    private BundleEntry entry = null!;
+
+    public async Task InitializeAsync()
+    {
+        new Random(7).NextBytes(content);
+        served = await ServedPackage.StartAsync(Path.Combine(h.Root, "server"));
+        var v1 = served.Fixture.Publish("1", new FixtureBundle("mainworld_media", [(Big, AssetKind.Text, content)]));
+        entry = v1.Entry("mainworld_media");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await served.DisposeAsync();
+        h.Dispose();
+    }
+
+    private string PartPath => Path.Combine(h.CachedBundles(), entry.FileName + ".part");
+
+    /// <summary>Starts the download, and kills the process once the first megabyte is on disk while the server stalls.</summary>
+    private void DownloadUntilKilled()
+    {
+        served.Fault(entry.FileName, new ContentFault { PauseAfterBytes = CutAt, Pause = TimeSpan.FromSeconds(60) });
+        var package = h.StartHost(served.RootUrl);
+        h.Succeeds(package.UpdateManifest(h.Succeeds(package.RequestVersion()).PackageVersion!));
+        var downloader = package.CreateDownloader(10, 2);
+        downloader.BeginDownload();
+        for (var i = 0; i < 5000 && downloader.CurrentDownloadBytes < CutAt; i++)
+        {
+            h.Tick();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(CutAt, downloader.CurrentDownloadBytes);
+        h.Restart();
+        Assert.Equal(CutAt, new FileInfo(PartPath).Length);
+        Assert.DoesNotContain(entry.FileName, h.CachedBundleFiles());
+    }
+
+    private ContentDownloader DownloadAgain()
+    {
+        var package = h.StartHost(served.RootUrl);
+        Assert.Equal("1", package.ActiveVersion);
+        var downloader = package.CreateDownloader(10, 2);
+        Assert.Equal((1, entry.FileSize), (downloader.TotalDownloadCount, downloader.TotalDownloadBytes));
+        downloader.BeginDownload();
+        return h.Succeeds(downloader);
+    }
+
+    public static TheoryData<bool> RangeSupport => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(RangeSupport))]
+    public void The_next_run_resumes_with_a_range_or_starts_over_when_the_server_ignores_it(bool serverHonoursRanges)
+    {
+        DownloadUntilKilled();
+        served.Fault(entry.FileName, serverHonoursRanges ? null : new ContentFault { IgnoreRange = true });
+        var before = served.RequestsFor(entry.FileName).Length;
+
+        var downloader = DownloadAgain();
+
+        var retry = served.RequestsFor(entry.FileName).Skip(before).ToArray();
+        Assert.Equal([$"bytes={CutAt}-"], retry.Select(r => r.Range));
+        Assert.Equal(entry.FileSize, downloader.CurrentDownloadBytes);
+        Assert.False(File.Exists(PartPath));
+        Assert.Equal(content, ContentPackages.LoadAssetSync<TextData>(Big).GetAssetObject<TextData>()!.Bytes);
+    }
+
+    [Fact]
+    public void A_part_that_went_bad_on_disk_is_caught_by_the_hash_and_fetched_again_from_the_start()
+    {
+        DownloadUntilKilled();
+        using (var part = new FileStream(PartPath, FileMode.Open, FileAccess.Write))
+        {
+            part.Position = 1000;
+            part.WriteByte(0x42);
+        }
+
+        served.Heal(entry.FileName);
+        var before = served.RequestsFor(entry.FileName).Length;
+
+        DownloadAgain();
+
+        Assert.Equal([$"bytes={CutAt}-", null], served.RequestsFor(entry.FileName).Skip(before).Select(r => r.Range));
+        Assert.Contains(h.Log.Messages(Kiv.Engine.EngineLogLevel.Warning), w => w.Contains("does not match the manifest's SHA-256"));
+        Assert.Equal(content, ContentPackages.LoadAssetSync<TextData>(Big).GetAssetObject<TextData>()!.Bytes);
+    }
+}
