@@ -3,18 +3,25 @@ using Kiv.Desktop;
 using Kiv.Engine;
 
 HostOptions options;
+string? cdn;
 try
 {
-    options = HostOptions.Parse(args);
+    var rest = new List<string>();
+    options = HostOptions.Parse(args, rest);
+    cdn = ContentEndpoint.ParseCdn(rest);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(HostOptions.Usage);
+    Console.Error.WriteLine(ContentEndpoint.Usage);
     return 2;
 }
 
+await using var content = await ContentEndpoint.OpenAsync(cdn, ContentEndpoint.DefaultServerFolder);
+
 var world = new World();
+EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
 world.RegisterScene(StartScene.Name, StartScene.Build);
 var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
 

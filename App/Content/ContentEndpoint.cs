@@ -1,0 +1,63 @@
+using Kiv.Content.Server;
+
+namespace Kiv.App;
+
+/// <summary>
+/// Where the game fetches its content package from: the embedded server over the package the build
+/// wrote beside the app (the default), or an outside content server given with --cdn.
+/// </summary>
+public sealed class ContentEndpoint : IAsyncDisposable
+{
+    public const string Usage = "app options: --cdn BASE-URL (use that content server instead of the embedded one)";
+
+    private readonly ContentServer? server;
+
+    private ContentEndpoint(string baseAddress, ContentServer? server)
+    {
+        BaseAddress = baseAddress;
+        this.server = server;
+    }
+
+    /// <summary>The base address, without a trailing slash; package files lie under "/CDN/{platform}/{package}/".</summary>
+    public string BaseAddress { get; }
+
+    public bool IsEmbedded => server is not null;
+
+    /// <summary>Folder the build writes the served copy of the package to.</summary>
+    public static string DefaultServerFolder => Path.Combine(AppContext.BaseDirectory, "ContentServer");
+
+    /// <summary>Reads --cdn from the options the host left over; any other leftover is refused.</summary>
+    public static string? ParseCdn(IReadOnlyList<string> options)
+    {
+        string? cdn = null;
+        for (var i = 0; i < options.Count; i++)
+        {
+            if (options[i] != "--cdn") throw new ArgumentException($"unknown option {options[i]}");
+            if (i + 1 >= options.Count) throw new ArgumentException("--cdn needs a value");
+            cdn = options[++i];
+            if (!Uri.TryCreate(cdn, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            {
+                throw new ArgumentException($"--cdn needs an absolute http(s) address, not {cdn}");
+            }
+        }
+
+        return cdn?.TrimEnd('/');
+    }
+
+    public static async Task<ContentEndpoint> OpenAsync(string? cdn, string serverFolder)
+    {
+        if (cdn is not null) return new ContentEndpoint(cdn, null);
+        if (!Directory.Exists(serverFolder))
+        {
+            throw new DirectoryNotFoundException($"no content package at {serverFolder}; build the app (dotnet build App) to make one");
+        }
+
+        var server = await ContentServer.StartAsync(serverFolder).ConfigureAwait(false);
+        return new ContentEndpoint(server.BaseAddress, server);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (server is not null) await server.DisposeAsync().ConfigureAwait(false);
+    }
+}
