@@ -14,11 +14,15 @@ internal static class SimulatedBuild
         if (!Directory.Exists(assetFolder)) throw new DirectoryNotFoundException($"the asset folder '{assetFolder}' is missing");
 
         var manifest = new SimulatedManifest { PackageName = packageName, RawContentRoot = rawRoot };
-        foreach (var file in Directory.EnumerateFiles(assetFolder, "*", SearchOption.AllDirectories))
+        var files = Directory.EnumerateFiles(assetFolder, "*", SearchOption.AllDirectories)
+            .Select(file => Path.GetRelativePath(rawRoot, file).Replace('\\', '/'))
+            .Where(static address => !address.Split('/').Any(static part => part.StartsWith('.')) && ContentNames.IsSafeAddress(address))
+            .ToList();
+        // As in a build, an atlas's texture lives inside the atlas and has no address of its own.
+        var atlasTextures = files.Where(static a => AssetKindRules.ForFile(a) == AssetKind.SpriteAtlas).Select(a => AtlasTexture(rawRoot, a)).ToHashSet(StringComparer.Ordinal);
+        foreach (var address in files.Where(a => !atlasTextures.Contains(a)))
         {
-            var address = Path.GetRelativePath(rawRoot, file).Replace('\\', '/');
-            if (address.Split('/').Any(static part => part.StartsWith('.')) || !ContentNames.IsSafeAddress(address)) continue;
-            manifest.Assets.Add(new SimulatedAsset { Address = address, Kind = KindOf(address) });
+            manifest.Assets.Add(new SimulatedAsset { Address = address, Kind = AssetKindRules.ForFile(address) });
         }
 
         manifest.Assets.Sort(static (a, b) => string.CompareOrdinal(a.Address, b.Address));
@@ -27,12 +31,10 @@ internal static class SimulatedBuild
         return path;
     }
 
-    private static AssetKind KindOf(string address) => Path.GetExtension(address).ToLowerInvariant() switch
+    private static string AtlasTexture(string rawRoot, string atlasAddress)
     {
-        ".png" => AssetKind.Texture,
-        SpriteAtlasData.DescriptionExtension => AssetKind.SpriteAtlas,
-        ".wav" or ".ogg" => AssetKind.AudioClip,
-        ".mixer" => AssetKind.AudioMixer,
-        _ => AssetKind.Text,
-    };
+        var description = SpriteAtlasData.ParseDescription(File.ReadAllBytes(Path.Combine(rawRoot, atlasAddress)));
+        var slash = atlasAddress.LastIndexOf('/');
+        return atlasAddress[..(slash + 1)] + description.Texture;
+    }
 }

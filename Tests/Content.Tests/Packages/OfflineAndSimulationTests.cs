@@ -121,7 +121,8 @@ public sealed class OfflineAndSimulationTests : IDisposable
         Assert.False(package.ContainsAsset("outside.txt"));
 
         var all = h.Succeeds(package.LoadAllAssetsAsync<EngineObject>("Assets/AssetPackage/MainWorld"));
-        Assert.Equal(["HotUpdate.dll", "Sprites_Ui", "Sprites_Ui"], all.AllAssetObjects.Select(o => o.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["HotUpdate.dll", "Sprites_Ui"], all.AllAssetObjects.Select(o => o.Name).Order(StringComparer.Ordinal));
+        Assert.False(package.ContainsAsset("Assets/AssetPackage/MainWorld/Atlas/Sprites_Ui.png")); // inside its atlas, as in a build
 
         // Simulation serves any version and downloads nothing.
         Assert.Equal("Simulate", h.Succeeds(package.RequestVersion()).PackageVersion);
