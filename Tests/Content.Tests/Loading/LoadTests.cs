@@ -2,6 +2,7 @@ using System.Collections;
 using Kiv.Content.Tests.Formats;
 using Kiv.Content.Tests.Packages;
 using Kiv.Engine;
+using Kiv.Tasks;
 
 namespace Kiv.Content.Tests.Loading;
 
@@ -143,6 +144,37 @@ public sealed class LoadTests : IDisposable
         h.Tick(3);
         Assert.Equal("read me", host.Loaded);
         Assert.Equal(start + 2, host.ResumedFrame); // loaded in the next frame's content stage, resumed by the routines of the one after
+    }
+
+    [Fact]
+    public void An_awaited_handle_resumes_the_task_on_the_loop_and_a_failed_one_faults_it_with_its_error()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            FrameTask.Install(h.World);
+            var texts = new List<string>();
+            async Task Load(string address)
+            {
+                var handle = package.LoadAssetAsync<TextData>(address);
+                await handle;
+                Assert.Equal(h.World.MainThread, Environment.CurrentManagedThreadId);
+                texts.Add(handle.GetAssetObject<TextData>()!.Text);
+            }
+
+            var found = Load(Notes);
+            var missing = Load(Root + "/missing.txt");
+            h.Tick(3);
+
+            Assert.True(found.IsCompletedSuccessfully);
+            Assert.Equal(["notes"], texts);
+            Assert.Equal($"package DefaultPackage has no asset at '{Root}/missing.txt'", missing.Exception!.InnerException!.Message);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
     }
 
     [Fact]
