@@ -21,6 +21,7 @@ public sealed class World
     private readonly Dictionary<Type, object> extensions = new();
     private bool destroyedSomething;
     private long nextSequence;
+    private int updateCursor;
 
     public World(LogHub? log = null)
     {
@@ -248,26 +249,37 @@ public sealed class World
 
     private void RunUpdates()
     {
-        // The list only changes in the start pass, so a span over it stays valid through the updates.
-        var list = CollectionsMarshal.AsSpan(updated);
-        var i = 0;
-        while (i < list.Length)
+        var count = updated.Count;
+        var next = 0;
+        while (next < count)
         {
-            // One protected region for the whole pass; a failure resumes after the failing component.
             try
             {
-                for (; i < list.Length; i++)
-                {
-                    var c = list[i];
-                    if (c.IsLive) c.OnFrame();
-                }
+                next = UpdateFrom(next, count);
             }
             catch (Exception e)
             {
-                var c = list[i++];
+                var c = updated[updateCursor];
+                next = updateCursor + 1;
                 EngineLog.Exception(e, $"{c.GetType().Name}.frame on {c.SceneObject.Name} failed");
             }
         }
+    }
+
+    // Kept free of exception handling so the loop stays in registers; a failure leaves its index in updateCursor.
+    private int UpdateFrom(int start, int count)
+    {
+        // The list only changes in the start pass, so a span over it stays valid through the updates.
+        var list = CollectionsMarshal.AsSpan(updated)[..count];
+        for (var i = start; i < list.Length; i++)
+        {
+            var c = list[i];
+            if (!c.IsLive) continue;
+            updateCursor = i;
+            c.OnFrame();
+        }
+
+        return list.Length;
     }
 
     /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>

@@ -44,6 +44,8 @@ internal sealed class LoopSynchronizationContext(World world) : SynchronizationC
     /// <summary>Runs what was posted before this call; what those callbacks post waits for the next frame.</summary>
     public void RunPosted()
     {
+        // Unlocked peek: a callback that another thread is posting right now runs next frame.
+        if (posted.Count == 0) return;
         lock (gate) (posted, running) = (running, posted);
         try
         {

@@ -75,10 +75,20 @@ public sealed class TaskLoop
 
     private void Pump()
     {
-        lock (gate) (incoming, spare) = (spare, incoming);
-        waiting.AddRange(spare);
-        spare.Clear();
+        // Unlocked peek: a wait that another thread is adding right now is taken up next frame.
+        if (incoming.Count > 0)
+        {
+            lock (gate) (incoming, spare) = (spare, incoming);
+            waiting.AddRange(spare);
+            spare.Clear();
+        }
 
+        if (waiting.Count > 0) EndDueWaits();
+        context.RunPosted();
+    }
+
+    private void EndDueWaits()
+    {
         var frame = world.Clock.FrameCount;
         var scaled = world.Clock.DeltaTime * 1000.0;
         var real = world.Clock.UnscaledDeltaTime * 1000.0;
@@ -100,6 +110,5 @@ public sealed class TaskLoop
         }
 
         due.Clear();
-        context.RunPosted();
     }
 }
