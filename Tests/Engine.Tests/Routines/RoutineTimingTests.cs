@@ -20,7 +20,8 @@ public sealed class RoutineTimingTests
         ("operation", 1f, ["a@1", "b@4"]),
         ("other routine", 1f, ["other@1", "a@1", "other-end@3", "b@3"]),
         ("beside a longer sleeper", 1f, ["long@1", "a@1", "b@3", "long-end@9"]),
-        ("beside a longer sleeper", 0.5f, ["long@1", "a@1", "b@5", "long-end@17"]),
+        ("beside a shorter sleeper", 1f, ["short@1", "a@1", "short-end@3", "b@9"]),
+        ("beside a shorter sleeper", 0.5f, ["short@1", "a@1", "short-end@5", "b@17"]),
     ];
 
     public static TheoryData<string, float, bool, string[]> Cases()
@@ -83,7 +84,8 @@ public sealed class RoutineTimingTests
             "nested twice" => Outer(host, Middle(host)),
             "operation" => Steps(host, operation),
             "other routine" => WaitOn(host, host.StartRoutine(Labelled(host, "other", new WaitSeconds(0.5f)))),
-            "beside a longer sleeper" => BesideSleeper(host),
+            "beside a longer sleeper" => BesideSleeper(host, "long", 2f, 0.5f),
+            "beside a shorter sleeper" => BesideSleeper(host, "short", 0.5f, 2f),
             _ => throw new ArgumentException(name),
         };
     }
@@ -125,10 +127,10 @@ public sealed class RoutineTimingTests
         host.Mark("inner-end");
     }
 
-    private static IEnumerator BesideSleeper(RoutineHost host)
+    private static IEnumerator BesideSleeper(RoutineHost host, string other, float otherSeconds, float seconds)
     {
-        host.StartRoutine(Labelled(host, "long", new WaitSeconds(2f)));
-        return Steps(host, new WaitSeconds(0.5f));
+        host.StartRoutine(Labelled(host, other, new WaitSeconds(otherSeconds)));
+        return Steps(host, new WaitSeconds(seconds));
     }
 
     private static IEnumerator WaitOn(RoutineHost host, Routine other)

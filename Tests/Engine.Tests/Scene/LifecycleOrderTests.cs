@@ -68,6 +68,24 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
+    public void A_component_started_late_is_still_updated_in_creation_order()
+    {
+        var h = new Harness();
+        var sleeper = new SceneObject(h.World, "early");
+        sleeper.SetActive(false);
+        sleeper.AddComponent<Probe>(p => p.Journal = h.Journal);
+        h.Probe("middle");
+        h.Probe("late");
+        h.Tick();
+        h.Drain();
+
+        sleeper.SetActive(true);
+        h.Tick();
+
+        Assert.Equal(["early.created", "early.enabled", "early.started", "early.frame", "middle.frame", "late.frame"], h.Drain());
+    }
+
+    [Fact]
     public void The_configure_callback_runs_before_the_created_hook()
     {
         var h = new Harness();

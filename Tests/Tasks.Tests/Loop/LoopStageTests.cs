@@ -35,16 +35,20 @@ public sealed class LoopStageTests
     }
 
     [Fact]
-    public void The_loop_context_is_current_only_while_the_world_ticks()
+    public void The_loop_context_is_current_only_while_the_world_ticks_or_builds_a_scene()
     {
         using var h = new TaskHarness();
         SynchronizationContext? seenInUpdate = null;
+        SynchronizationContext? seenInSceneBuild = null;
         h.AddHook().Frame = _ => seenInUpdate = SynchronizationContext.Current;
+        h.World.RegisterScene("scene", _ => seenInSceneBuild = SynchronizationContext.Current);
         var outer = SynchronizationContext.Current;
 
         h.Tick();
+        h.World.LoadScene("scene");
 
         Assert.Same(h.Loop.Context, seenInUpdate);
+        Assert.Same(h.Loop.Context, seenInSceneBuild);
         Assert.Same(outer, SynchronizationContext.Current);
         Assert.Same(h.Loop, FrameTask.Install(h.World));
     }
