@@ -52,7 +52,7 @@ public sealed class World
     /// <summary>Phase of the current tick, for layers that must know whether they run inside it.</summary>
     public bool IsTicking { get; private set; }
 
-    /// <summary>Set as the synchronization context while this world ticks, so awaits inside the loop resume on it.</summary>
+    /// <summary>Current while this world ticks or builds a scene, so that awaits begun there resume on the loop; the task layer sets it.</summary>
     public SynchronizationContext? LoopContext { get; set; }
 
     internal RoutineRunner Routines { get; }

@@ -58,6 +58,14 @@ public sealed class Routine : IPendingOperation
         runner?.NoteStopped();
     }
 
+    /// <summary>Ends the routine with a logged failure (a throwing step, or a wait that threw when asked).</summary>
+    internal void Fail(Exception e)
+    {
+        EngineLog.Exception(e, $"routine on {Owner.SceneObject.Name} failed");
+        Error = e.Message;
+        Stop();
+    }
+
     internal bool IsReady(int frame, double scaledTime, double realTime)
     {
         if (frame <= steppedFrame) return false;
@@ -84,9 +92,7 @@ public sealed class Routine : IPendingOperation
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e, $"routine on {Owner.SceneObject.Name} failed");
-                Error = e.Message;
-                Stop();
+                Fail(e);
                 return;
             }
 

@@ -44,12 +44,26 @@ internal sealed class RoutineRunner(FrameClock clock)
         for (var i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (!r.IsDone && r.IsReady(frame, scaled, real)) r.Step();
+            if (!r.IsDone && IsReady(r, frame, scaled, real)) r.Step();
             if (r.IsDone) removed = true;
             else Note(r);
         }
 
         if (removed) live.RemoveAll(static r => r.IsDone);
+    }
+
+    // A waited operation's own code runs here; its failure ends that routine, not the scan.
+    private static bool IsReady(Routine r, int frame, double scaled, double real)
+    {
+        try
+        {
+            return r.IsReady(frame, scaled, real);
+        }
+        catch (Exception e)
+        {
+            r.Fail(e);
+            return false;
+        }
     }
 
     private void Note(Routine r)

@@ -87,6 +87,13 @@ public sealed class TaskLoop
         context.RunPosted();
     }
 
+    // An operation that throws when asked whether it is done resumes its await, which then raises that error.
+    private static bool IsDue(ref FrameWait wait, int frame, double scaled, double real)
+    {
+        try { return wait.Advance(frame, scaled, real); }
+        catch (Exception) { return true; }
+    }
+
     private void EndDueWaits()
     {
         var frame = world.Clock.FrameCount;
@@ -96,7 +103,7 @@ public sealed class TaskLoop
         var kept = 0;
         for (var i = 0; i < span.Length; i++)
         {
-            if (span[i].Advance(frame, scaled, real)) due.Add(span[i]);
+            if (IsDue(ref span[i], frame, scaled, real)) due.Add(span[i]);
             else span[kept++] = span[i];
         }
 

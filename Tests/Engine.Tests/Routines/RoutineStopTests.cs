@@ -114,6 +114,23 @@ public sealed class RoutineStopTests
     }
 
     [Fact]
+    public void An_operation_that_throws_when_asked_ends_only_the_routine_waiting_on_it()
+    {
+        var h = new Harness();
+        var host = new SceneObject(h.World, "host").AddComponent<RoutineHost>();
+        var failing = host.StartRoutine(WaitOn(new BrokenOperation()));
+        var other = host.StartRoutine(host.Other());
+
+        h.Tick(2);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal("broken operation", failing.Error);
+        Assert.Contains("broken operation", Assert.Single(h.Log.Messages(EngineLogLevel.Error)));
+        Assert.False(other.IsDone);
+        Assert.Contains("other@2", host.Marks);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         var h = new Harness();
@@ -127,6 +144,11 @@ public sealed class RoutineStopTests
         Assert.Empty(host.Marks);
     }
 
+    private static IEnumerator WaitOn(IPendingOperation operation)
+    {
+        yield return operation;
+    }
+
     private static IEnumerator StopsItself(RoutineHost host)
     {
         host.Mark("a");
@@ -135,5 +157,12 @@ public sealed class RoutineStopTests
         host.StopAllRoutines();
         yield return null;
         host.Mark("never");
+    }
+
+    private sealed class BrokenOperation : IPendingOperation
+    {
+        public bool IsDone => throw new InvalidOperationException("broken operation");
+
+        public string? Error => null;
     }
 }

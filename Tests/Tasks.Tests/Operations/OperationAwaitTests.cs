@@ -49,6 +49,23 @@ public sealed class OperationAwaitTests
     }
 
     [Fact]
+    public void An_operation_that_throws_when_asked_faults_its_await_and_leaves_other_waits_alone()
+    {
+        using var h = new TaskHarness();
+        var operation = new BreaksLater(h.World, frame: 2);
+        async Task Load() => await operation;
+
+        var load = Load();
+        var next = FrameTask.NextFrame();
+        var later = FrameTask.Delay(500);
+        h.Tick(3);
+
+        Assert.Equal("broken at frame 2", Assert.IsType<InvalidOperationException>(load.Exception!.InnerException).Message);
+        Assert.True(next.IsCompletedSuccessfully);
+        Assert.True(later.IsCompletedSuccessfully);
+    }
+
+    [Fact]
     public void A_finished_operation_completes_its_await_at_once()
     {
         var operation = new ManualOperation();
@@ -114,5 +131,12 @@ public sealed class OperationAwaitTests
             yield return null;
             yield return null;
         }
+    }
+
+    private sealed class BreaksLater(World world, int frame) : IPendingOperation
+    {
+        public bool IsDone => world.Clock.FrameCount >= frame ? throw new InvalidOperationException("broken at frame " + frame) : false;
+
+        public string? Error => null;
     }
 }
