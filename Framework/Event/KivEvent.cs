@@ -16,6 +16,8 @@ public static partial class KivEvent
     private static readonly Dictionary<int, ListenerList> listeners = new();
     private static readonly List<PostWarp> postList = new();
     private static readonly Stack<PostWarp> freePosts = new();
+    private static int lastEventId;
+    private static ListenerList? lastList;
 
     public static void Init(SceneObject parent)
     {
@@ -67,6 +69,7 @@ public static partial class KivEvent
     {
         foreach (var list in listeners.Values) list.Clear();
         listeners.Clear();
+        lastList = null;
         foreach (var warp in postList) Release(warp);
         postList.Clear();
     }
@@ -101,14 +104,8 @@ public static partial class KivEvent
 
     public static void SendMessage(int eventId, IEventMessage message)
     {
-        if (!listeners.TryGetValue(eventId, out var list)) return;
-
-        // The next older listener is looked up only after the current one returns; removals during the
-        // send skip the removed ones and go on with those still registered.
-        for (var node = list.Last; node is not null; node = node.OlderLive())
-        {
-            node.Listener(message);
-        }
+        var list = ListFor(eventId);
+        list?.Send(message);
     }
 
     public static void PostMessage(IEventMessage message) => PostMessage(message.GetType().GetHashCode(), message);
@@ -128,6 +125,16 @@ public static partial class KivEvent
         freePosts.Clear();
         isInit = false;
         driver = null;
+    }
+
+    // Sends come in runs of one id; a list stays in the map until ClearAll, so the last one found can be reused.
+    private static ListenerList? ListFor(int eventId)
+    {
+        if (lastList is not null && lastEventId == eventId) return lastList;
+        if (!listeners.TryGetValue(eventId, out var list)) return null;
+        lastEventId = eventId;
+        lastList = list;
+        return list;
     }
 
     private static void Release(PostWarp warp)

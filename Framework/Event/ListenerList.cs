@@ -1,75 +1,93 @@
 namespace KivFrameWork.Event;
 
 /// <summary>
-/// The listeners of one event id, oldest first. A removed node keeps its link to the older side,
-/// so a send that stands on it can still walk on to the listeners that remain.
+/// The listeners of one event id, oldest first, in a plain array so that a send costs little more than
+/// the calls themselves. While a send walks the list, a removal leaves a hole instead of shifting the
+/// entries, so the walk goes on with the listeners still registered; holes close when the last send ends.
 /// </summary>
 internal sealed class ListenerList
 {
-    private Node? first;
+    private Action<IEventMessage>?[] items = new Action<IEventMessage>?[4];
+    private int count;
+    private int sending;
+    private bool hasHoles;
 
-    public Node? Last { get; private set; }
-
-    public bool IsEmpty => first is null;
-
-    public bool Contains(Action<IEventMessage> listener) => Find(listener) is not null;
+    public bool Contains(Action<IEventMessage> listener) => IndexOf(listener) >= 0;
 
     public void Append(Action<IEventMessage> listener)
     {
-        var node = new Node(listener) { Previous = Last };
-        if (Last is null) first = node;
-        else Last.Next = node;
-        Last = node;
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = listener;
     }
 
-    /// <summary>Unlinks the oldest equal listener; false when there is none.</summary>
+    /// <summary>Removes the oldest equal listener; false when there is none.</summary>
     public bool Remove(Action<IEventMessage> listener)
     {
-        var node = Find(listener);
-        if (node is null) return false;
-        if (node.Previous is null) first = node.Next;
-        else node.Previous.Next = node.Next;
-        if (node.Next is null) Last = node.Previous;
-        else node.Next.Previous = node.Previous;
-        node.Next = null;
-        node.IsRemoved = true;
+        var index = IndexOf(listener);
+        if (index < 0) return false;
+        if (sending > 0)
+        {
+            items[index] = null;
+            hasHoles = true;
+        }
+        else
+        {
+            Array.Copy(items, index + 1, items, index, count - index - 1);
+            items[--count] = null;
+        }
+
         return true;
     }
 
-    /// <summary>Every node is marked removed, so a send in progress reaches no cleared listener.</summary>
     public void Clear()
     {
-        for (var node = first; node is not null; node = node.Next) node.IsRemoved = true;
-        first = null;
-        Last = null;
-    }
-
-    private Node? Find(Action<IEventMessage> listener)
-    {
-        for (var node = first; node is not null; node = node.Next)
+        Array.Clear(items, 0, count);
+        if (sending > 0)
         {
-            if (node.Listener.Equals(listener)) return node;
+            // The walk in progress keeps its end; it finds only holes.
+            hasHoles = true;
+            return;
         }
 
-        return null;
+        count = 0;
+        hasHoles = false;
     }
 
-    internal sealed class Node(Action<IEventMessage> listener)
+    /// <summary>Calls the listeners newest first; one added during the send lies beyond the walk and waits.</summary>
+    public void Send(IEventMessage message)
     {
-        public readonly Action<IEventMessage> Listener = listener;
-
-        public Node? Previous;
-
-        public Node? Next;
-
-        public bool IsRemoved;
-
-        /// <summary>The nearest older listener still registered, looked up now.</summary>
-        public Node? OlderLive()
+        sending++;
+        try
         {
-            var node = Previous;
-            while (node is not null && node.IsRemoved) node = node.Previous;
-            return node;
+            // The array is read again at every step: an append during the send may have grown it.
+            for (var i = count - 1; i >= 0; i--) items[i]?.Invoke(message);
         }
+        finally
+        {
+            if (--sending == 0 && hasHoles) CloseHoles();
+        }
+    }
+
+    private int IndexOf(Action<IEventMessage> listener)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (items[i] is { } item && item.Equals(listener)) return i;
+        }
+
+        return -1;
+    }
+
+    private void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (items[i] is { } item) items[kept++] = item;
+        }
+
+        Array.Clear(items, kept, count - kept);
+        count = kept;
+        hasHoles = false;
     }
 }

@@ -19,6 +19,10 @@ public static partial class KivSingleton
     private static SingletonDriver? driverComponent;
     private static bool isDrity;
 
+    // The services of warps in the same order, so that the per-frame pass is a plain array walk.
+    private static ISingleton[] updateOrder = new ISingleton[8];
+    private static int updateCount;
+
     public static void Init(SceneObject parent)
     {
         if (isInit) throw new InvalidOperationException("KivSingleton is initialized !");
@@ -49,6 +53,7 @@ public static partial class KivSingleton
             var warp = new Warp(instance, priority);
             instance.OnCreate(param);
             warps.Add(warp);
+            AppendToUpdateOrder(instance);
         }
         catch
         {
@@ -90,12 +95,13 @@ public static partial class KivSingleton
         {
             isDrity = false;
             warps.Sort(static (a, b) => b.Priority.CompareTo(a.Priority));
+            for (var i = 0; i < warps.Count; i++) updateOrder[i] = warps[i].Singleton;
         }
 
         // The count is read at every step: a service created during the pass is updated at its end.
-        for (var i = 0; i < warps.Count; i++)
+        for (var i = 0; i < updateCount; i++)
         {
-            var service = warps[i].Singleton;
+            var service = updateOrder[i];
             try
             {
                 service.OnUpdate();
@@ -127,6 +133,8 @@ public static partial class KivSingleton
         warps.Clear();
         driverComponent = null;
         isDrity = false;
+        Array.Clear(updateOrder, 0, updateCount);
+        updateCount = 0;
     }
 
     /// <summary>Every service gets its OnDestroy even when one fails; the first failure is handed back.</summary>
@@ -148,7 +156,15 @@ public static partial class KivSingleton
         }
 
         warps.Clear();
+        Array.Clear(updateOrder, 0, updateCount);
+        updateCount = 0;
         return first;
+    }
+
+    private static void AppendToUpdateOrder(ISingleton service)
+    {
+        if (updateCount == updateOrder.Length) Array.Resize(ref updateOrder, updateCount * 2);
+        updateOrder[updateCount++] = service;
     }
 
     private static int IndexOf(Type type)
