@@ -207,6 +207,53 @@ public sealed class KivEventTests : FrameworkTest
     }
 
     [Fact]
+    public void A_listener_removed_and_added_again_during_a_send_waits_as_the_newest()
+    {
+        AddThree();
+        l3.Also = _ =>
+        {
+            l3.Also = null;
+            KivEvent.RemoveListener(Id, l1.Hear);
+            KivEvent.AddListener(Id, l1.Hear);
+        };
+
+        KivEvent.SendMessage(Id, new Ping("1"));
+        KivEvent.SendMessage(Id, new Ping("2"));
+
+        Assert.Equal(["L3:1", "L2:1", "L1:2", "L3:2", "L2:2"], heard);
+    }
+
+    [Fact]
+    public void A_removal_inside_a_nested_send_of_the_same_id_is_seen_by_the_outer_send()
+    {
+        AddThree();
+        l3.Also = m =>
+        {
+            l3.Also = null;
+            KivEvent.SendMessage(Id, m);
+        };
+        l2.Also = _ => KivEvent.RemoveListener(Id, l2.Hear);
+
+        KivEvent.SendMessage(Id, new Ping());
+        KivEvent.SendMessage(Id, new Ping());
+
+        Assert.Equal(["L3", "L3", "L2", "L1", "L1", "L3", "L1"], heard);
+    }
+
+    [Fact]
+    public void Listeners_added_after_ClearAll_are_the_ones_called()
+    {
+        KivEvent.AddListener(Id, l1.Hear);
+        KivEvent.SendMessage(Id, new Ping());
+
+        KivEvent.ClearAll();
+        KivEvent.AddListener(Id, l2.Hear);
+        KivEvent.SendMessage(Id, new Ping());
+
+        Assert.Equal(["L1", "L2"], heard);
+    }
+
+    [Fact]
     public void A_throwing_listener_reaches_the_sender_and_the_older_ones_miss_that_message()
     {
         AddThree();
