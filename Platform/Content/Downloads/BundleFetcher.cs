@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Security.Cryptography;
 
@@ -81,38 +82,21 @@ internal static class BundleFetcher
                 throw new ContentFetchException(TooLarge(url, entry));
             }
 
-            await using (var part = new FileStream(partPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, ChunkSize, useAsync: true))
+            long received;
+            await using (var part = new FileStream(partPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))
             await using (var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false))
             {
-                var chunk = new byte[ChunkSize];
-                while (true)
-                {
-                    deadline.CancelAfter(idleTimeout);
-                    int read;
-                    try
-                    {
-                        read = await body.ReadAsync(chunk, deadline.Token).ConfigureAwait(false);
-                    }
-                    catch (Exception e) when (e is HttpRequestException or IOException && !deadline.IsCancellationRequested)
-                    {
-                        throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e));
-                    }
-
-                    if (read == 0) break;
-                    if (have + read > entry.FileSize)
-                    {
-                        // Refused at once: nothing good can follow, and the part would only ever fail its hash.
-                        await part.DisposeAsync().ConfigureAwait(false);
-                        DeleteQuietly(partPath);
-                        throw new ContentFetchException(TooLarge(url, entry));
-                    }
-
-                    hash.AppendData(chunk, 0, read);
-                    await part.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
-                    have += read;
-                    onBytes(have);
-                }
+                received = await CopyBodyAsync(body, part, hash, have, entry, url, deadline, idleTimeout, onBytes).ConfigureAwait(false);
             }
+
+            if (received < 0)
+            {
+                // Refused at once: nothing good can follow, and the part would only ever fail its hash.
+                DeleteQuietly(partPath);
+                throw new ContentFetchException(TooLarge(url, entry));
+            }
+
+            have = received;
 
             // A short body keeps its part: the next attempt resumes from where it stopped.
             if (have < entry.FileSize) throw new ContentFetchException($"{url} ended after {have} of {entry.FileSize} bytes");
@@ -127,6 +111,74 @@ internal static class BundleFetcher
         }
 
         Finish(hash, entry, partPath, finalPath, url);
+    }
+
+    /// <summary>
+    /// Streams the body into the part, hashing and writing each chunk while the next one is being received.
+    /// Returns the bytes the part holds, or -1 as soon as the body runs past the manifest's size.
+    /// </summary>
+    private static async Task<long> CopyBodyAsync(
+        Stream body, FileStream part, IncrementalHash hash, long have, BundleEntry entry, string url, CancellationTokenSource deadline, TimeSpan idleTimeout, Action<long> onBytes)
+    {
+        var current = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        var next = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        Task<int>? inFlight = null;
+        var armedAt = Environment.TickCount64;
+        try
+        {
+            var read = await Received(body.ReadAsync(current.AsMemory(0, ChunkSize), deadline.Token).AsTask(), url, have, entry, deadline).ConfigureAwait(false);
+            while (read > 0)
+            {
+                if (have + read > entry.FileSize) return -1;
+
+                // Re-arming the deadline on every read costs more than the read; once a second keeps it an idle time-out.
+                var now = Environment.TickCount64;
+                if (now - armedAt >= 1000)
+                {
+                    deadline.CancelAfter(idleTimeout);
+                    armedAt = now;
+                }
+
+                inFlight = body.ReadAsync(next.AsMemory(0, ChunkSize), deadline.Token).AsTask();
+                hash.AppendData(current, 0, read);
+                // Into the page cache: a plain write on this pool thread is cheaper than handing it to another.
+                part.Write(current, 0, read);
+                have += read;
+                onBytes(have);
+
+                var pending = inFlight;
+                inFlight = null;
+                read = await Received(pending, url, have, entry, deadline).ConfigureAwait(false);
+                (current, next) = (next, current);
+            }
+
+            return have;
+        }
+        finally
+        {
+            // A buffer goes back to the pool only once no read is still filling it.
+            if (inFlight is not null)
+            {
+                deadline.Cancel();
+                try { await inFlight.ConfigureAwait(false); }
+                catch (Exception) { }
+            }
+
+            ArrayPool<byte>.Shared.Return(current);
+            ArrayPool<byte>.Shared.Return(next);
+        }
+    }
+
+    private static async Task<int> Received(Task<int> read, string url, long have, BundleEntry entry, CancellationTokenSource deadline)
+    {
+        try
+        {
+            return await read.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException && !deadline.IsCancellationRequested)
+        {
+            throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e));
+        }
     }
 
     /// <summary>Feeds a leftover part to the hash and returns its length; a part longer than the file is dropped.</summary>
