@@ -143,6 +143,8 @@ public sealed class ContentDownloader : ContentOperation
         RaiseOver(succeeded);
         if (succeeded) Succeed();
         else Fail(cancelled ? "the download was cancelled" : firstError ?? "the download stopped before every file arrived");
+        // Every worker has ended by now: nothing listens to the token any more.
+        stop?.Dispose();
     }
 
     private void ReportProgress(bool force)

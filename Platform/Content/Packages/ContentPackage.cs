@@ -96,7 +96,8 @@ public sealed class ContentPackage
 
     /// <summary>
     /// A downloader for the active manifest's files the device lacks (neither built in nor cached at their size).
-    /// It starts with <see cref="ContentDownloader.BeginDownload"/>.
+    /// It starts with <see cref="ContentDownloader.BeginDownload"/>. A file is tried <paramref name="retries"/> more times after
+    /// its first failure; <paramref name="timeoutSeconds"/> is the longest wait for the server to answer or to send more of it.
     /// </summary>
     public ContentDownloader CreateDownloader(int maxConcurrent, int retries, int timeoutSeconds = 60)
     {
