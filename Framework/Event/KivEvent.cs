@@ -18,6 +18,8 @@ public static partial class KivEvent
     private static readonly Stack<PostWarp> freePosts = new();
     private static int lastEventId;
     private static ListenerList? lastList;
+    private static Type? lastMessageType;
+    private static int lastMessageTypeId;
 
     public static void Init(SceneObject parent)
     {
@@ -33,12 +35,16 @@ public static partial class KivEvent
     public static void Update()
     {
         var n = postList.Count;
+        if (n == 0) return;
+
+        // One read serves the whole drain: the frame count moves only between frames.
+        var frame = Clock.FrameCount;
         for (var i = n - 1; i >= 0; i--)
         {
             // A listener may have cleared the queue under us.
             if (i >= postList.Count) continue;
             var warp = postList[i];
-            if (Clock.FrameCount <= warp.PostFrame) continue;
+            if (frame <= warp.PostFrame) continue;
 
             // Off the list before delivery, so a throwing listener cannot make it come back every frame.
             postList.RemoveAt(i);
@@ -100,7 +106,7 @@ public static partial class KivEvent
         if (listeners.TryGetValue(eventId, out var list)) list.Remove(listener);
     }
 
-    public static void SendMessage(IEventMessage message) => SendMessage(message.GetType().GetHashCode(), message);
+    public static void SendMessage(IEventMessage message) => SendMessage(IdOf(message), message);
 
     public static void SendMessage(int eventId, IEventMessage message)
     {
@@ -108,7 +114,7 @@ public static partial class KivEvent
         list?.Send(message);
     }
 
-    public static void PostMessage(IEventMessage message) => PostMessage(message.GetType().GetHashCode(), message);
+    public static void PostMessage(IEventMessage message) => PostMessage(IdOf(message), message);
 
     public static void PostMessage(int eventId, IEventMessage message)
     {
@@ -125,6 +131,19 @@ public static partial class KivEvent
         freePosts.Clear();
         isInit = false;
         driver = null;
+    }
+
+    // A type's hash code is costly next to a send; runs of one message type reuse it.
+    private static int IdOf(IEventMessage message)
+    {
+        var type = message.GetType();
+        if (!ReferenceEquals(type, lastMessageType))
+        {
+            lastMessageTypeId = type.GetHashCode();
+            lastMessageType = type;
+        }
+
+        return lastMessageTypeId;
     }
 
     // Sends come in runs of one id; a list stays in the map until ClearAll, so the last one found can be reused.
