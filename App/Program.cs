@@ -1,6 +1,7 @@
 using Kiv.App;
 using Kiv.Desktop;
 using Kiv.Engine;
+using Kiv.Tasks;
 
 HostOptions options;
 string? cdn;
@@ -21,6 +22,7 @@ catch (ArgumentException e)
 await using var content = await ContentEndpoint.OpenAsync(cdn, ContentEndpoint.DefaultServerFolder);
 
 var world = new World();
+FrameTask.Install(world);
 EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
 world.RegisterScene(StartScene.Name, StartScene.Build);
 var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
