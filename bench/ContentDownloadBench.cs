@@ -25,6 +25,7 @@ public class ContentDownloadBench
     private ContentPackage package = null!;
     private string rootUrl = null!;
     private string copyFolder = null!;
+    private string bundleCache = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,12 +44,17 @@ public class ContentDownloadBench
         rootUrl = server.BaseAddress + "/CDN/PC/DefaultPackage/v1.0";
         http = new HttpClient();
         copyFolder = Path.Combine(root, "copy");
+        // One package system for the run, as one HttpClient serves the plain copy: connections stay warm on both sides.
+        world = ContentBenchPackage.NewWorld(Path.Combine(root, "data"));
+        package = ContentBenchPackage.StartHost(world, rootUrl);
+        bundleCache = Path.Combine(root, "data", "persistent", "Content", ContentBenchPackage.Package, "Bundles");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        ShutDownPackages();
+        world.MakeCurrent();
+        ContentPackages.Reset();
         http.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(root, recursive: true);
@@ -62,20 +68,9 @@ public class ContentDownloadBench
     }
 
     [IterationSetup(Target = nameof(PackageDownloader))]
-    public void FreshPackageWithEmptyCache()
+    public void EmptyCache()
     {
-        ShutDownPackages();
-        var bundles = Path.Combine(root, "data", "persistent", "Content", ContentBenchPackage.Package, "Bundles");
-        if (Directory.Exists(bundles)) Directory.Delete(bundles, recursive: true);
-        world = ContentBenchPackage.NewWorld(Path.Combine(root, "data"));
-        package = ContentBenchPackage.StartHost(world, rootUrl);
-    }
-
-    private void ShutDownPackages()
-    {
-        if (world is null) return;
-        world.MakeCurrent();
-        ContentPackages.Reset();
+        if (Directory.Exists(bundleCache)) Directory.Delete(bundleCache, recursive: true);
     }
 
     [Benchmark(Baseline = true)]
@@ -90,6 +85,7 @@ public class ContentDownloadBench
     [Benchmark]
     public void PackageDownloader()
     {
+        world.MakeCurrent();
         var downloader = package.CreateDownloader(Parallel, 2);
         if (downloader.TotalDownloadCount != Files) throw new InvalidOperationException("the cache was not empty");
         downloader.BeginDownload();

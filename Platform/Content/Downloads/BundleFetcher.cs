@@ -10,7 +10,7 @@ namespace Kiv.Content;
 /// </summary>
 internal static class BundleFetcher
 {
-    private const int ChunkSize = 64 * 1024;
+    private const int ChunkSize = 256 * 1024;
 
     /// <summary>Attempt 0 at the main address, then the fallback, alternating; the last attempt's error is the one thrown.</summary>
     /// <param name="onRetry">Why an attempt failed when another one follows.</param>
@@ -114,15 +114,15 @@ internal static class BundleFetcher
     }
 
     /// <summary>
-    /// Streams the body into the part, hashing and writing each chunk while the next one is being received.
+    /// Streams the body into the part, hashing and writing each chunk on the pool while the next one is being received.
     /// Returns the bytes the part holds, or -1 as soon as the body runs past the manifest's size.
     /// </summary>
     private static async Task<long> CopyBodyAsync(
         Stream body, FileStream part, IncrementalHash hash, long have, BundleEntry entry, string url, CancellationTokenSource deadline, TimeSpan idleTimeout, Action<long> onBytes)
     {
         var current = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        var next = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        Task<int>? inFlight = null;
+        var spare = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        var storing = Task.CompletedTask;
         var armedAt = Environment.TickCount64;
         try
         {
@@ -139,33 +139,33 @@ internal static class BundleFetcher
                     armedAt = now;
                 }
 
-                inFlight = body.ReadAsync(next.AsMemory(0, ChunkSize), deadline.Token).AsTask();
-                hash.AppendData(current, 0, read);
-                // Into the page cache: a plain write on this pool thread is cheaper than handing it to another.
-                part.Write(current, 0, read);
-                have += read;
-                onBytes(have);
-
-                var pending = inFlight;
-                inFlight = null;
-                read = await Received(pending, url, have, entry, deadline).ConfigureAwait(false);
-                (current, next) = (next, current);
+                // The chunk before this one must be stored before its buffer takes the next read.
+                await storing.ConfigureAwait(false);
+                var chunk = current;
+                var length = read;
+                var total = have + read;
+                storing = Task.Run(() =>
+                {
+                    hash.AppendData(chunk, 0, length);
+                    part.Write(chunk, 0, length);
+                    onBytes(total);
+                });
+                have = total;
+                (current, spare) = (spare, current);
+                read = await Received(body.ReadAsync(current.AsMemory(0, ChunkSize), deadline.Token).AsTask(), url, have, entry, deadline).ConfigureAwait(false);
             }
 
+            await storing.ConfigureAwait(false);
             return have;
         }
         finally
         {
-            // A buffer goes back to the pool only once no read is still filling it.
-            if (inFlight is not null)
-            {
-                deadline.Cancel();
-                try { await inFlight.ConfigureAwait(false); }
-                catch (Exception) { }
-            }
+            // Buffers go back to the pool only once nothing is still hashing or writing them.
+            try { await storing.ConfigureAwait(false); }
+            catch (Exception) { }
 
             ArrayPool<byte>.Shared.Return(current);
-            ArrayPool<byte>.Shared.Return(next);
+            ArrayPool<byte>.Shared.Return(spare);
         }
     }
 
@@ -192,17 +192,24 @@ internal static class BundleFetcher
             return 0;
         }
 
-        await using var part = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
-        var chunk = new byte[ChunkSize];
-        long total = 0;
-        int read;
-        while ((read = await part.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        await using var part = new FileStream(partPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            hash.AppendData(chunk, 0, read);
-            total += read;
-        }
+            long total = 0;
+            int read;
+            while ((read = await part.ReadAsync(chunk.AsMemory(0, ChunkSize), cancel).ConfigureAwait(false)) > 0)
+            {
+                hash.AppendData(chunk, 0, read);
+                total += read;
+            }
 
-        return total;
+            return total;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
 
     private static void Finish(IncrementalHash hash, BundleEntry entry, string partPath, string finalPath, string url)

@@ -20,6 +20,7 @@ public sealed class ContentDownloader : ContentOperation
     private long bytesOnDisk;
     private CancellationTokenSource? stop;
     private string? firstError;
+    private string? startError;
     private bool cancelled;
     private bool progressChanged;
     private int reportedCount = -1;
@@ -60,11 +61,15 @@ public sealed class ContentDownloader : ContentOperation
 
     public DownloadFileStartCallback? OnStartDownloadFile { get; set; }
 
-    /// <summary>Starts the download in the next content stage; a second call changes nothing.</summary>
+    /// <summary>Starts the transfers at once; their callbacks come from the content stages that follow. A second call changes nothing.</summary>
     public void BeginDownload()
     {
         if (Status != OperationStatus.None || stop is not null) return;
         stop = CancellationTokenSource.CreateLinkedTokenSource(package.Owner.Lifetime);
+        // The transfers start now (waiting for the next frame would leave the connections idle for it); what they report,
+        // and a failure to start them, reaches the callbacks from the content stage.
+        try { StartTransfers(); }
+        catch (Exception e) { startError = e.Message; }
         package.Owner.Enqueue(this);
     }
 
@@ -77,7 +82,26 @@ public sealed class ContentDownloader : ContentOperation
         else stop.Cancel();
     }
 
-    protected override void OnBegin()
+    protected override void OnStep()
+    {
+        if (startError is not null)
+        {
+            RaiseOver(false);
+            Fail(startError);
+            return;
+        }
+
+        if (files.Count == 0)
+        {
+            RaiseOver(true);
+            Succeed();
+            return;
+        }
+
+        DrainReports();
+    }
+
+    private void StartTransfers()
     {
         if (files.Count == 0) return;
         package.RequireInitialized();
@@ -92,15 +116,8 @@ public sealed class ContentDownloader : ContentOperation
             TaskScheduler.Default);
     }
 
-    protected override void OnStep()
+    private void DrainReports()
     {
-        if (files.Count == 0)
-        {
-            RaiseOver(true);
-            Succeed();
-            return;
-        }
-
         while (reports.TryDequeue(out var report))
         {
             switch (report.Kind)

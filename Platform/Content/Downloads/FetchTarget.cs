@@ -1,4 +1,4 @@
 namespace Kiv.Content;
 
-/// <summary>One bundle to fetch: its manifest entry, its two addresses and the cache it goes into.</summary>
-internal sealed record FetchTarget(BundleEntry Entry, string MainUrl, string FallbackUrl, PackageCache Cache);
+/// <summary>One bundle to fetch: its manifest entry, its two addresses, the cache it goes into and the client to fetch it with.</summary>
+internal sealed record FetchTarget(BundleEntry Entry, string MainUrl, string FallbackUrl, PackageCache Cache, HttpClient Http);

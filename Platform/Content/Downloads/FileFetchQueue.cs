@@ -5,34 +5,30 @@ internal sealed class FileFetchQueue
 {
     private readonly Dictionary<string, Task> tails = new(StringComparer.Ordinal);
 
-    public Task Run(string fileName, Func<Task> fetch)
+    public async Task Run(string fileName, Func<Task> fetch)
     {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task previous;
+        // Only the bookkeeping is under the lock: fetches of different files must not wait for each other's start.
         lock (tails)
         {
-            var previous = tails.GetValueOrDefault(fileName) ?? Task.CompletedTask;
-            var next = After(previous, fetch);
-            tails[fileName] = next;
-            _ = next.ContinueWith(
-                done =>
-                {
-                    lock (tails)
-                    {
-                        if (tails.TryGetValue(fileName, out var tail) && tail == done) tails.Remove(fileName);
-                    }
-                },
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
-            return next;
+            previous = tails.GetValueOrDefault(fileName) ?? Task.CompletedTask;
+            tails[fileName] = done.Task;
         }
-    }
 
-    private static async Task After(Task previous, Func<Task> fetch)
-    {
-        // The earlier fetch's outcome belongs to its own caller; this one only waits for the file to be free.
-        try { await previous.ConfigureAwait(false); }
-        catch (Exception) { }
+        try
+        {
+            await previous.ConfigureAwait(false);
+            await fetch().ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (tails)
+            {
+                if (tails.TryGetValue(fileName, out var tail) && tail == done.Task) tails.Remove(fileName);
+            }
 
-        await fetch().ConfigureAwait(false);
+            done.SetResult();
+        }
     }
 }

@@ -126,15 +126,18 @@ public sealed class ContentPackage
     {
         var run = RequireRuntime();
         var (main, fallback) = run.RemoteUrls(entry.FileName);
-        return new FetchTarget(entry, main, fallback, run.Cache);
+        return new FetchTarget(entry, main, fallback, run.Cache, Owner.Http);
     }
 
     /// <summary>Fetches a bundle into the cache off the main thread, one fetch per file at a time however many ask. Any thread.</summary>
     internal Task FetchBundle(FetchTarget target, int attempts, TimeSpan timeout, Action<long> onBytes, Action<string>? onRetry, CancellationToken cancel)
     {
-        var http = Owner.Http;
+        var lifetime = Owner.Lifetime;
         var entry = target.Entry;
-        return Owner.RunBackground(lifetime => Fetches.Run(entry.FileName, async () =>
+        // A caller on the main thread gets the fetch moved off it; a pool thread (the downloader's workers) runs it in place.
+        return Owner.Track(Thread.CurrentThread.IsThreadPoolThread ? Fetch() : Task.Run(Fetch));
+
+        Task Fetch() => Fetches.Run(entry.FileName, async () =>
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(lifetime, cancel);
             if (target.Cache.HasBundle(entry))
@@ -144,8 +147,8 @@ public sealed class ContentPackage
             }
 
             await BundleFetcher.FetchWithRetriesAsync(
-                http, target.MainUrl, target.FallbackUrl, entry, target.Cache, attempts, timeout, onBytes, onRetry, linked.Token).ConfigureAwait(false);
-        }));
+                target.Http, target.MainUrl, target.FallbackUrl, entry, target.Cache, attempts, timeout, onBytes, onRetry, linked.Token).ConfigureAwait(false);
+        });
     }
 
     internal void ShutDown()

@@ -84,10 +84,13 @@ internal sealed class ContentSystem : IDisposable
     }
 
     /// <summary>Runs network or disk work off the main thread; the system waits for it when it goes away.</summary>
-    public Task<T> RunBackground<T>(Func<CancellationToken, Task<T>> work)
+    public Task<T> RunBackground<T>(Func<CancellationToken, Task<T>> work) => Track(Task.Run(() => work(lifetime.Token)));
+
+    /// <summary>Work already running that the system must wait for when it goes away.</summary>
+    public T Track<T>(T task)
+        where T : Task
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(ContentSystem));
-        var task = Task.Run(() => work(lifetime.Token));
         lock (background)
         {
             background.RemoveAll(static t => t.IsCompleted);
@@ -96,13 +99,6 @@ internal sealed class ContentSystem : IDisposable
 
         return task;
     }
-
-    public Task RunBackground(Func<CancellationToken, Task> work) =>
-        RunBackground<bool>(async cancel =>
-        {
-            await work(cancel).ConfigureAwait(false);
-            return true;
-        });
 
     public void Dispose()
     {
