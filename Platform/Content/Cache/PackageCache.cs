@@ -93,12 +93,6 @@ internal sealed class PackageCache
         return sizes;
     }
 
-    /// <summary>Removes everything the cache holds for this package.</summary>
-    public void Delete()
-    {
-        if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
-    }
-
     private static string RequireSafe(string name)
     {
         if (!ContentNames.IsSafeName(name)) throw new ContentFormatException($"'{name}' is not a safe file name");

@@ -5,10 +5,6 @@ internal sealed class ContainerCache
 {
     private readonly Dictionary<string, AssetContainer> live = new(StringComparer.Ordinal);
 
-    public int Count => live.Count;
-
-    public IEnumerable<AssetContainer> Containers => live.Values;
-
     public AssetContainer Acquire(AssetSource source, string key)
     {
         // A failed load is tried afresh by the next handle instead of failing it with an old error.

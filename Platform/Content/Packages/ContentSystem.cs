@@ -44,8 +44,6 @@ internal sealed class ContentSystem : IDisposable
 
     public HttpClient Http => http ??= CreateClient();
 
-    public IReadOnlyCollection<ContentPackage> Packages => packages.Values;
-
     public ContentPackage? TryGetPackage(string name) => packages.GetValueOrDefault(name);
 
     public ContentPackage CreatePackage(string name)
