@@ -1,4 +1,6 @@
-namespace Kiv.Engine.Tests;
+using Kiv.Engine;
+
+namespace Kiv.Testing;
 
 /// <summary>An operation the test finishes by hand.</summary>
 internal sealed class ManualOperation : IPendingOperation
