@@ -1,4 +1,5 @@
 using Kiv.App;
+using Kiv.Content;
 using Kiv.Desktop;
 using Kiv.Engine;
 using Kiv.Tasks;
@@ -23,6 +24,13 @@ await using var content = await ContentEndpoint.OpenAsync(cdn, ContentEndpoint.D
 
 var world = new World();
 FrameTask.Install(world);
+ContentPackages.Initialize();
+if (SourceTree.FindGameFolder(AppContext.BaseDirectory) is { } gameFolder)
+{
+    world.Settings.IsEditor = true;
+    ContentPackages.RawContentRoot = gameFolder;
+}
+
 EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
 world.RegisterScene(StartScene.Name, StartScene.Build);
 var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);

@@ -56,3 +56,29 @@ public sealed class ContentEndpointTests
         Assert.Equal("https://cdn.example.com", endpoint.BaseAddress);
     }
 }
+
+public sealed class SourceTreeTests
+{
+    [Fact]
+    public void A_build_inside_the_source_tree_finds_the_raw_content()
+    {
+        var game = SourceTree.FindGameFolder(AppContext.BaseDirectory);
+        Assert.NotNull(game);
+        Assert.True(Directory.Exists(Path.Combine(game, "Assets", "AssetPackage")));
+    }
+
+    [Fact]
+    public void Outside_the_source_tree_there_is_none()
+    {
+        var outside = Directory.CreateTempSubdirectory();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(outside.FullName, "Game", "Assets", "AssetPackage"));
+            Assert.Null(SourceTree.FindGameFolder(outside.FullName));
+        }
+        finally
+        {
+            outside.Delete(recursive: true);
+        }
+    }
+}
