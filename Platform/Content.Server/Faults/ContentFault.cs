@@ -23,7 +23,7 @@ public sealed record ContentFault
 
     public TimeSpan Pause { get; init; }
 
-    /// <summary>Send this many body bytes of the announced length, then drop the connection.</summary>
+    /// <summary>Send this many body bytes of the announced length, then close the connection: a client reads exactly these bytes, then finds the body cut short.</summary>
     public long? TruncateAfterBytes { get; init; }
 
     public static ContentFault Status(int code) => new() { StatusCode = code };

@@ -112,10 +112,8 @@ internal sealed class FileResponder(string root)
             await Task.Delay(fault.Pause, aborted);
         }
 
-        if (sent < count)
-        {
-            await context.Response.Body.FlushAsync(aborted);
-            context.Abort();
-        }
+        // Ending short of the announced length makes the server close the connection once everything written has gone out, so
+        // a client always reads exactly these bytes before the connection ends; an abort would discard whatever is still queued.
+        if (sent < count) await context.Response.Body.FlushAsync(aborted);
     }
 }

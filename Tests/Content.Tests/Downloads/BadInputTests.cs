@@ -146,13 +146,13 @@ public sealed class BadInputTests : IAsyncLifetime
 
     public static TheoryData<string, string, bool> DownloadFaults => new()
     {
-        // fault, error text (a pattern), whether a part may stay behind as a good beginning for a later fetch to resume
+        // fault, error text (a pattern), whether a part stays behind as a good beginning for a later fetch to resume
         { "server down", "failed: Connection refused", false },
         { "404", @"answered HTTP 404 \(Not Found\)", false },
         { "500", @"answered HTTP 500 \(Internal Server Error\)", false },
         { "slow", "did not answer within 1 s", false },
-        // Whether the reset reaches the client before or after the first bytes is up to the network stack.
-        { "truncated", "(broke off after [12]?0000 of 200074 bytes|failed): .*Connection reset by peer", true },
+        // Each of the two attempts gets 10,000 bytes, the second one resuming where the first one broke off.
+        { "truncated", @"broke off after 20000 of 200074 bytes: The response ended prematurely, with at least 180074 additional bytes expected\.", true },
         { "wrong bytes", "does not match the manifest's SHA-256", false },
         { "larger", "is larger than the manifest's 200074 bytes", false },
     };
@@ -186,7 +186,11 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.DoesNotContain(extra.FileName, cached);
         var part = Path.Combine(h.CachedBundles(), extra.FileName + ".part");
         if (!resumable) Assert.False(File.Exists(part));
-        else if (File.Exists(part)) Assert.Equal(v2.Stored["mainworld_extra"][..(int)new FileInfo(part).Length], File.ReadAllBytes(part));
+        else
+        {
+            Assert.True(File.Exists(part), "no part stayed behind");
+            Assert.Equal(v2.Stored["mainworld_extra"][..(int)new FileInfo(part).Length], File.ReadAllBytes(part));
+        }
         Assert.Equal("read me", package.LoadAssetSync<TextData>(Docs).GetAssetObject<TextData>()!.Text);
 
         // A load fetches on its own (with its own minute of patience): it gets the true bytes or fails.

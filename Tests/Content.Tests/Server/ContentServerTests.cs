@@ -104,17 +104,26 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal(new byte[] { 4, 5 }, await response.Content.ReadAsByteArrayAsync());
     }
 
-    [Fact]
-    public async Task A_truncate_fault_announces_the_full_length_then_drops_the_connection()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    [InlineData(250_000)]
+    public async Task A_truncate_fault_announces_the_full_length_then_drops_the_connection(int cut)
     {
-        server.Faults = _ => new ContentFault { TruncateAfterBytes = 1000 };
-        using var response = await http.GetAsync(Url(Bundle), HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(file.Length, response.Content.Headers.ContentLength);
-        await using var body = await response.Content.ReadAsStreamAsync();
-        var received = new MemoryStream();
-        await Assert.ThrowsAnyAsync<IOException>(() => body.CopyToAsync(received));
-        Assert.Equal(file.AsSpan(0, (int)received.Length).ToArray(), received.ToArray());
-        Assert.InRange(received.Length, 0, 1000);
+        server.Faults = _ => new ContentFault { TruncateAfterBytes = cut };
+        using (var response = await http.GetAsync(Url(Bundle), HttpCompletionOption.ResponseHeadersRead))
+        {
+            Assert.Equal(file.Length, response.Content.Headers.ContentLength);
+            await using var body = await response.Content.ReadAsStreamAsync();
+            var received = new MemoryStream();
+            var broken = await Assert.ThrowsAsync<HttpIOException>(() => body.CopyToAsync(received));
+            Assert.Equal(HttpRequestError.ResponseEnded, broken.HttpRequestError);
+            Assert.Equal(file.AsSpan(0, cut).ToArray(), received.ToArray());
+        }
+
+        // The cut connection is never handed to the next request.
+        server.Faults = null;
+        Assert.Equal(file, await http.GetByteArrayAsync(Url(Bundle)));
     }
 
     [Fact]
