@@ -83,7 +83,7 @@ internal static class BundleFetcher
             }
 
             long received;
-            await using (var part = new FileStream(partPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))
+            await using (var part = OpenPart(partPath, append, entry.FileSize))
             await using (var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false))
             {
                 received = await CopyBodyAsync(body, part, hash, have, entry, url, deadline, idleTimeout, onBytes).ConfigureAwait(false);
@@ -168,6 +168,18 @@ internal static class BundleFetcher
             ArrayPool<byte>.Shared.Return(spare);
         }
     }
+
+    /// <summary>Unbuffered (the chunks are already large); a fresh part reserves the whole file up front, which spares the
+    /// file system growing it write by write. Its length stays the bytes written, so a broken-off part still resumes where it stopped.</summary>
+    private static FileStream OpenPart(string partPath, bool append, long fileSize) =>
+        new(partPath, new FileStreamOptions
+        {
+            Mode = append ? FileMode.Append : FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.Read,
+            BufferSize = 0,
+            PreallocationSize = append ? 0 : fileSize,
+        });
 
     private static async Task<int> Received(Task<int> read, string url, long have, BundleEntry entry, CancellationTokenSource deadline)
     {
