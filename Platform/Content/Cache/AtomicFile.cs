@@ -6,7 +6,9 @@ internal static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
+
+        // A temp name of its own per write, so two writers of one path (two builds, two runs) never share a temp file.
+        var temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
