@@ -101,13 +101,13 @@ internal static class BundleFetcher
             // A short body keeps its part: the next attempt resumes from where it stopped.
             if (have < entry.FileSize) throw new ContentFetchException($"{url} ended after {have} of {entry.FileSize} bytes");
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.TimedOut(url, idleTimeout));
+            throw new ContentFetchException(HttpFailure.TimedOut(url, idleTimeout), e);
         }
         catch (Exception e) when (e is HttpRequestException or IOException && !cancel.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.Transport(url, e));
+            throw new ContentFetchException(HttpFailure.Transport(url, e), e);
         }
 
         Finish(hash, entry, partPath, finalPath, url);
@@ -189,7 +189,7 @@ internal static class BundleFetcher
         }
         catch (Exception e) when (e is HttpRequestException or IOException && !deadline.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e));
+            throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e), e);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Kiv.Content;
 
 /// <summary>
@@ -51,7 +53,7 @@ internal sealed class BundleContainer : AssetContainer
 
                 case Stage.Fetch:
                     if (!fetch!.IsCompleted) return false;
-                    if (fetch.IsFaulted) throw fetch.Exception!.GetBaseException();
+                    if (fetch.IsFaulted) ExceptionDispatchInfo.Throw(fetch.Exception!.GetBaseException());
                     if (fetch.IsCanceled) throw new OperationCanceledException("the fetch was cancelled");
                     stage = Stage.Open;
                     break;
@@ -65,7 +67,7 @@ internal sealed class BundleContainer : AssetContainer
                     if (synchronous) request!.WaitForCompletion();
                     else request!.Step();
                     if (!request.IsDone) return false;
-                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error);
+                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error, request.Exception);
                     bundle = request.Bundle ?? throw new InvalidOperationException("the bundle load gave no bundle");
                     request = null;
                     return true;

@@ -89,6 +89,7 @@ public sealed class BadInputTests : IAsyncLifetime
 
         var request = package.RequestVersion(timeoutSeconds: 1);
         var error = h.Fails(request);
+        h.AssertFailureKeptItsStack(request);
 
         Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
         Assert.StartsWith("version of DefaultPackage ", error);
@@ -128,7 +129,9 @@ public sealed class BadInputTests : IAsyncLifetime
             case "slow": served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
         }
 
-        var error = h.Fails(package.UpdateManifest("2", saveVersion: true, timeoutSeconds: 1));
+        var update = package.UpdateManifest("2", saveVersion: true, timeoutSeconds: 1);
+        var error = h.Fails(update);
+        h.AssertFailureKeptItsStack(update);
 
         Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
         Assert.StartsWith("manifest DefaultPackage 2 ", error);
@@ -179,6 +182,8 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal([extra.FileName], downloader.FileNames);
         downloader.BeginDownload();
         var error = h.Fails(downloader);
+        h.AssertFailureKeptItsStack(downloader);
+        Assert.IsType<ContentFetchException>(downloader.Exception);
 
         Assert.StartsWith(extra.FileName + ": ", error);
         Assert.Matches(expected, error);
