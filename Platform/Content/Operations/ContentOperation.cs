@@ -26,6 +26,9 @@ public abstract class ContentOperation : IPendingOperation
     /// <summary>Among operations queued in the same frame, higher priorities take their first step first.</summary>
     public uint Priority { get; internal set; }
 
+    /// <summary>Off for an operation whose holder hands its failure on to one that logs it: one failure, one log line.</summary>
+    internal bool LogsFailure { get; set; } = true;
+
     /// <summary>Called once when the operation ends; at once when it has ended already.</summary>
     public event Action<ContentOperation> Completed
     {
@@ -90,7 +93,7 @@ public abstract class ContentOperation : IPendingOperation
         Error = string.IsNullOrEmpty(error) ? "unknown error" : error;
         Exception = exception;
         Status = OperationStatus.Failed;
-        if (exception is not null) EngineLog.Exception(exception, Error);
+        if (exception is not null && LogsFailure) EngineLog.Exception(exception, Error);
         OnEnded();
         RaiseCompleted();
     }
