@@ -144,6 +144,32 @@ public sealed class DamagedCacheTests : IAsyncLifetime
         AssertNotCached(Docs);
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>> WrongSizes => new()
+    {
+        { "truncated", bytes => bytes[..(bytes.Length / 2)] },
+        { "emptied", _ => [] },
+        { "grown", bytes => [.. bytes, .. new byte[100]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongSizes))]
+    public void A_download_replaces_a_cached_bundle_of_the_wrong_size_with_the_verified_file(string how, Func<byte[], byte[]> damage)
+    {
+        var file = v1.FileName(Docs);
+        File.WriteAllBytes(CachedPath(Docs), damage(v1.Stored[Docs]));
+        var before = served.RequestsFor(file).Length;
+
+        var downloader = package.CreateDownloader(4, 1);
+        Assert.Equal([file], downloader.FileNames);
+        downloader.BeginDownload();
+        h.Succeeds(downloader);
+
+        Assert.Single(served.RequestsFor(file).Skip(before));
+        Assert.True(v1.Stored[Docs].AsSpan().SequenceEqual(File.ReadAllBytes(CachedPath(Docs))), $"{how}: the cached file was not replaced");
+        Assert.Equal(0, package.CreateDownloader(4, 1).TotalDownloadCount);
+        Assert.Equal(NotesText, package.LoadAssetSync<TextData>(Notes).GetAssetObject<TextData>()!.Text);
+    }
+
     /// <summary>Version 2: the same stored files (so the same names, already cached), its manifest giving a wrong content CRC for one bundle.</summary>
     private void ActivateWrongCrc(string bundle)
     {
