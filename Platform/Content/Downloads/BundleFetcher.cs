@@ -63,8 +63,10 @@ internal static class BundleFetcher
             var append = have > 0 && response.StatusCode == HttpStatusCode.PartialContent && response.Content.Headers.ContentRange?.From == have;
             if (!append && have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
             {
+                // Whether another attempt follows is the caller's to say; this one only tells what happened.
                 DeleteQuietly(partPath);
-                throw new ContentFetchException($"{url} answered another range than bytes {have}- ; starting over");
+                var answered = response.Content.Headers.ContentRange?.ToString() ?? "no range";
+                throw new ContentFetchException($"{url} answered {answered} to a request for bytes {have}-; the part was dropped");
             }
 
             if (!append)
