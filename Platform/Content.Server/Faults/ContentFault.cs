@@ -18,6 +18,9 @@ public sealed record ContentFault
     /// <summary>Answer a Range request with the whole file and 200, as servers without range support do.</summary>
     public bool IgnoreRange { get; init; }
 
+    /// <summary>Answer a Range request with the bytes from this offset on instead of the ones asked for (a cache in between that mixed them up).</summary>
+    public long? RangeFrom { get; init; }
+
     /// <summary>After this many body bytes, wait <see cref="Pause"/> (a download caught in the middle).</summary>
     public long? PauseAfterBytes { get; init; }
 

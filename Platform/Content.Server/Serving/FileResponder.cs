@@ -48,7 +48,7 @@ internal sealed class FileResponder(string root)
             }
 
             var length = fault?.Body?.LongLength ?? new FileInfo(file!).Length;
-            var outcome = ByteRange.Resolve(fault?.IgnoreRange == true ? null : rangeHeader, length, out var start, out var count);
+            var outcome = ByteRange.Resolve(RangeToAnswer(rangeHeader, fault), length, out var start, out var count);
 
             response.Headers.AcceptRanges = "bytes";
             if (outcome == ByteRange.Outcome.Unsatisfiable)
@@ -82,6 +82,14 @@ internal sealed class FileResponder(string root)
         {
             // The client went away (or the server is stopping): nothing left to answer.
         }
+    }
+
+    /// <summary>The range the answer is made for: the one asked, unless a fault changes it.</summary>
+    private static string? RangeToAnswer(string? rangeHeader, ContentFault? fault)
+    {
+        if (rangeHeader is null || fault is null) return rangeHeader;
+        if (fault.IgnoreRange) return null;
+        return fault.RangeFrom is { } from ? string.Create(CultureInfo.InvariantCulture, $"bytes={from}-") : rangeHeader;
     }
 
     private static async Task Shaped(HttpContext context, Stream source, long count, ContentFault fault, CancellationToken aborted)

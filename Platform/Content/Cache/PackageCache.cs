@@ -77,6 +77,14 @@ internal sealed class PackageCache
         return info.Exists && info.Length == entry.FileSize;
     }
 
+    /// <summary>Drops a cached bundle that failed its check, so no later load or download takes it for a verified one.</summary>
+    public void RemoveBundle(BundleEntry entry)
+    {
+        try { File.Delete(BundlePath(entry.FileName)); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Sizes of every file in the bundle folder (parts included), read in one pass over the folder.</summary>
     public Dictionary<string, long> ScanBundleFolder()
     {

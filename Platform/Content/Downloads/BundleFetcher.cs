@@ -15,15 +15,14 @@ internal static class BundleFetcher
     /// <summary>Attempt 0 at the main address, then the fallback, alternating; the last attempt's error is the one thrown.</summary>
     /// <param name="onRetry">Why an attempt failed when another one follows.</param>
     public static async Task FetchWithRetriesAsync(
-        HttpClient http, string mainUrl, string fallbackUrl, BundleEntry entry, PackageCache cache, int attempts, TimeSpan idleTimeout,
-        Action<long> onBytes, Action<string>? onRetry, CancellationToken cancel)
+        FetchTarget target, int attempts, TimeSpan idleTimeout, Action<long> onBytes, Action<string>? onRetry, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
-            var url = attempt % 2 == 0 ? mainUrl : fallbackUrl;
+            var url = attempt % 2 == 0 ? target.MainUrl : target.FallbackUrl;
             try
             {
-                await FetchAsync(http, url, entry, cache, idleTimeout, onBytes, cancel).ConfigureAwait(false);
+                await FetchAsync(target, url, idleTimeout, onBytes, cancel).ConfigureAwait(false);
                 return;
             }
             catch (ContentFetchException e) when (attempt + 1 < attempts && !cancel.IsCancellationRequested)
@@ -33,11 +32,12 @@ internal static class BundleFetcher
         }
     }
 
-    /// <param name="onBytes">Bytes of this file on disk so far; called from the fetching thread.</param>
+    /// <param name="url">One of the target's two addresses.</param>
     /// <param name="idleTimeout">Longest wait for the answer or for the next bytes of the body.</param>
-    public static async Task FetchAsync(
-        HttpClient http, string url, BundleEntry entry, PackageCache cache, TimeSpan idleTimeout, Action<long> onBytes, CancellationToken cancel)
+    /// <param name="onBytes">Bytes of this file on disk so far; called from the fetching thread.</param>
+    private static async Task FetchAsync(FetchTarget target, string url, TimeSpan idleTimeout, Action<long> onBytes, CancellationToken cancel)
     {
+        var (entry, cache, http) = (target.Entry, target.Cache, target.Http);
         var uri = UrlPolicy.Check(url);
         var finalPath = cache.BundlePath(entry.FileName);
         var partPath = cache.PartPath(entry.FileName);
@@ -63,8 +63,10 @@ internal static class BundleFetcher
             var append = have > 0 && response.StatusCode == HttpStatusCode.PartialContent && response.Content.Headers.ContentRange?.From == have;
             if (!append && have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
             {
+                // Whether another attempt follows is the caller's to say; this one only tells what happened.
                 DeleteQuietly(partPath);
-                throw new ContentFetchException($"{url} answered another range than bytes {have}- ; starting over");
+                var answered = response.Content.Headers.ContentRange?.ToString() ?? "no range";
+                throw new ContentFetchException($"{url} answered {answered} to a request for bytes {have}-; the part was dropped");
             }
 
             if (!append)
@@ -101,13 +103,13 @@ internal static class BundleFetcher
             // A short body keeps its part: the next attempt resumes from where it stopped.
             if (have < entry.FileSize) throw new ContentFetchException($"{url} ended after {have} of {entry.FileSize} bytes");
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.TimedOut(url, idleTimeout));
+            throw new ContentFetchException(HttpFailure.TimedOut(url, idleTimeout), e);
         }
         catch (Exception e) when (e is HttpRequestException or IOException && !cancel.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.Transport(url, e));
+            throw new ContentFetchException(HttpFailure.Transport(url, e), e);
         }
 
         Finish(hash, entry, partPath, finalPath, url);
@@ -189,7 +191,7 @@ internal static class BundleFetcher
         }
         catch (Exception e) when (e is HttpRequestException or IOException && !deadline.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e));
+            throw new ContentFetchException(HttpFailure.BrokeOff(url, have, entry.FileSize, e), e);
         }
     }
 

@@ -20,7 +20,8 @@ public sealed class ContentDownloader : ContentOperation
     private long bytesOnDisk;
     private CancellationTokenSource? stop;
     private string? firstError;
-    private string? startError;
+    private Exception? firstException;
+    private Exception? startError;
     private bool cancelled;
     private bool progressChanged;
     private int reportedCount = -1;
@@ -69,7 +70,7 @@ public sealed class ContentDownloader : ContentOperation
         // The transfers start now (waiting for the next frame would leave the connections idle for it); what they report,
         // and a failure to start them, reaches the callbacks from the content stage.
         try { StartTransfers(); }
-        catch (Exception e) { startError = e.Message; }
+        catch (Exception e) { startError = e; }
         package.Owner.Enqueue(this);
     }
 
@@ -87,7 +88,7 @@ public sealed class ContentDownloader : ContentOperation
         if (startError is not null)
         {
             RaiseOver(false);
-            Fail(startError);
+            Fail(startError.Message, startError);
             return;
         }
 
@@ -110,7 +111,7 @@ public sealed class ContentDownloader : ContentOperation
         var workers = new Task[Math.Min(maxConcurrent, files.Count)];
         for (var i = 0; i < workers.Length; i++) workers[i] = Task.Run(() => Work(queue, targets));
         _ = Task.WhenAll(workers).ContinueWith(
-            _ => reports.Enqueue(new Report(ReportKind.AllDone, -1, null)),
+            _ => reports.Enqueue(new Report(ReportKind.AllDone, -1, null, null)),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
@@ -134,8 +135,18 @@ public sealed class ContentDownloader : ContentOperation
                     progressChanged = true;
                     break;
                 case ReportKind.Failed:
-                    firstError ??= $"{files[report.File].FileName}: {report.Message}";
                     var failed = files[report.File].FileName;
+                    if (firstError is null)
+                    {
+                        firstError = $"{failed}: {report.Message}";
+                        firstException = report.Exception;
+                    }
+                    else
+                    {
+                        // The first failure is logged when the download fails with it; a later one only here.
+                        EngineLog.Exception(report.Exception!, $"download of {failed} failed");
+                    }
+
                     Guard(() => OnDownloadError?.Invoke(failed, report.Message!));
                     break;
                 case ReportKind.AllDone:
@@ -159,7 +170,8 @@ public sealed class ContentDownloader : ContentOperation
         var succeeded = firstError is null && !cancelled && CurrentDownloadCount == files.Count;
         RaiseOver(succeeded);
         if (succeeded) Succeed();
-        else Fail(cancelled ? "the download was cancelled" : firstError ?? "the download stopped before every file arrived");
+        else if (cancelled) Fail("the download was cancelled");
+        else Fail(firstError ?? "the download stopped before every file arrived", firstException);
         // Every worker has ended by now: nothing listens to the token any more.
         stop?.Dispose();
     }
@@ -182,7 +194,7 @@ public sealed class ContentDownloader : ContentOperation
         var token = stop!.Token;
         while (!token.IsCancellationRequested && queue.TryDequeue(out var index))
         {
-            reports.Enqueue(new Report(ReportKind.Started, index, null));
+            reports.Enqueue(new Report(ReportKind.Started, index, null, null));
             try
             {
                 await package.FetchBundle(
@@ -190,9 +202,9 @@ public sealed class ContentDownloader : ContentOperation
                     retries + 1,
                     timeout,
                     bytes => Interlocked.Add(ref bytesOnDisk, bytes - Interlocked.Exchange(ref fileBytes[index], bytes)),
-                    why => reports.Enqueue(new Report(ReportKind.Retrying, index, why)),
+                    why => reports.Enqueue(new Report(ReportKind.Retrying, index, why, null)),
                     token).ConfigureAwait(false);
-                reports.Enqueue(new Report(ReportKind.Finished, index, null));
+                reports.Enqueue(new Report(ReportKind.Finished, index, null, null));
             }
             catch (Exception) when (token.IsCancellationRequested)
             {
@@ -200,7 +212,7 @@ public sealed class ContentDownloader : ContentOperation
             }
             catch (Exception e)
             {
-                reports.Enqueue(new Report(ReportKind.Failed, index, e.Message));
+                reports.Enqueue(new Report(ReportKind.Failed, index, e.Message, e));
                 // One file failing for good ends the download: stop the others instead of fetching what will not be used yet.
                 stop.Cancel();
                 return;
@@ -214,5 +226,5 @@ public sealed class ContentDownloader : ContentOperation
         catch (Exception e) { EngineLog.Exception(e, "download callback failed"); }
     }
 
-    private readonly record struct Report(ReportKind Kind, int File, string? Message);
+    private readonly record struct Report(ReportKind Kind, int File, string? Message, Exception? Exception);
 }

@@ -47,13 +47,13 @@ internal static class RemoteFile
 
             return buffer.ToArray();
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
         {
-            throw new ContentFetchException(HttpFailure.TimedOut(url, timeout));
+            throw new ContentFetchException(HttpFailure.TimedOut(url, timeout), e);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            throw new ContentFetchException(HttpFailure.Transport(url, e));
+            throw new ContentFetchException(HttpFailure.Transport(url, e), e);
         }
     }
 }

@@ -54,7 +54,7 @@ public sealed class AllAssetsHandle : ContentOperation
             container.Advance(synchronous);
             if (container.State == ContainerState.Failed)
             {
-                Fail(container.Error!);
+                Fail(container.Error!, container.Exception);
                 return;
             }
 

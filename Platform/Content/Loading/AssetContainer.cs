@@ -28,6 +28,9 @@ internal abstract class AssetContainer
 
     public string? Error { get; private set; }
 
+    /// <summary>What ended the load, stack included; handed on to the handles that fail with it.</summary>
+    public Exception? Exception { get; private set; }
+
     public bool IsSettled => State != ContainerState.Loading;
 
     public void AddReference() => References++;
@@ -48,6 +51,7 @@ internal abstract class AssetContainer
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Error = DescribeFailure(e.Message);
+            Exception = e;
             State = ContainerState.Failed;
             OnRelease();
         }

@@ -52,7 +52,7 @@ public sealed class AssetHandle : ContentOperation
         container!.Advance(synchronous);
         if (container.State == ContainerState.Failed)
         {
-            Fail(container.Error!);
+            Fail(container.Error!, container.Exception);
             return;
         }
 

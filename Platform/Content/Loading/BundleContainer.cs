@@ -1,8 +1,13 @@
+using System.Runtime.ExceptionServices;
+using Kiv.Engine;
+
 namespace Kiv.Content;
 
 /// <summary>
 /// One bundle of a manifest: found among the built-in files or in the cache, else fetched into the cache first;
 /// read directly, or through the decryption service when stored scrambled; CRC-checked against the manifest.
+/// A cached file that fails its check is removed, and fetched once more when it had not just been fetched: a file
+/// verified on arrival can still go bad on disk later.
 /// </summary>
 internal sealed class BundleContainer : AssetContainer
 {
@@ -16,6 +21,8 @@ internal sealed class BundleContainer : AssetContainer
     private readonly ContentPackage package;
     private readonly BundleEntry entry;
     private Stage stage;
+    private BundlePlaceKind placeKind;
+    private bool fetched;
     private string path = string.Empty;
     private Task? fetch;
     private BundleLoadRequest? request;
@@ -38,10 +45,10 @@ internal sealed class BundleContainer : AssetContainer
                 case Stage.Locate:
                     var place = package.RequireRuntime().Locate(entry);
                     path = place.Path;
+                    placeKind = place.Kind;
                     if (place.Kind == BundlePlaceKind.Remote)
                     {
-                        fetch = package.FetchBundle(package.PrepareFetch(entry), FetchAttempts, FetchTimeout, static _ => { }, null, CancellationToken.None);
-                        stage = Stage.Fetch;
+                        StartFetch();
                         break;
                     }
 
@@ -51,13 +58,21 @@ internal sealed class BundleContainer : AssetContainer
 
                 case Stage.Fetch:
                     if (!fetch!.IsCompleted) return false;
-                    if (fetch.IsFaulted) throw fetch.Exception!.GetBaseException();
+                    if (fetch.IsFaulted) ExceptionDispatchInfo.Throw(fetch.Exception!.GetBaseException());
                     if (fetch.IsCanceled) throw new OperationCanceledException("the fetch was cancelled");
                     stage = Stage.Open;
                     break;
 
                 case Stage.Open:
-                    if (Open(synchronous)) return true;
+                    bool opened;
+                    try { opened = Open(synchronous); }
+                    catch (ContentFormatException e)
+                    {
+                        FailedCheck(e);
+                        break;
+                    }
+
+                    if (opened) return true;
                     stage = Stage.Read;
                     break;
 
@@ -65,7 +80,13 @@ internal sealed class BundleContainer : AssetContainer
                     if (synchronous) request!.WaitForCompletion();
                     else request!.Step();
                     if (!request.IsDone) return false;
-                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error);
+                    if (request.Exception is ContentFormatException bad)
+                    {
+                        FailedCheck(bad);
+                        break;
+                    }
+
+                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error, request.Exception);
                     bundle = request.Bundle ?? throw new InvalidOperationException("the bundle load gave no bundle");
                     request = null;
                     return true;
@@ -92,13 +113,34 @@ internal sealed class BundleContainer : AssetContainer
 
     protected override string Describe() => $"bundle {entry.BundleName} ({entry.FileName})";
 
+    private void StartFetch()
+    {
+        fetched = true;
+        fetch = package.FetchBundle(package.PrepareFetch(entry), FetchAttempts, FetchTimeout, static _ => { }, null, CancellationToken.None);
+        stage = Stage.Fetch;
+    }
+
+    /// <summary>The file's bytes are not the manifest's: a cached file leaves the cache, and is fetched again unless it was just fetched.</summary>
+    private void FailedCheck(ContentFormatException e)
+    {
+        if (placeKind == BundlePlaceKind.Builtin) ExceptionDispatchInfo.Throw(e);
+        request = null;
+        managedStream?.Dispose();
+        managedStream = null;
+        var run = package.RequireRuntime();
+        run.Cache.RemoveBundle(entry);
+        if (fetched) ExceptionDispatchInfo.Throw(e);
+        EngineLog.Warning($"cached {Describe()} failed its check and is fetched again: {e.Message}");
+        StartFetch();
+    }
+
     /// <summary>True when the bundle is loaded already; otherwise a request is left to read it.</summary>
     private bool Open(bool synchronous)
     {
         if (!entry.Encrypted)
         {
             if (synchronous) bundle = ContentBundle.LoadFromFile(path, entry.ContentCRC);
-            else request = ContentBundle.LoadFromFileAsync(path, entry.ContentCRC);
+            else request = Quiet(ContentBundle.LoadFromFileAsync(path, entry.ContentCRC));
             return bundle is not null;
         }
 
@@ -111,7 +153,14 @@ internal sealed class BundleContainer : AssetContainer
             return true;
         }
 
-        request = decryptor.LoadAssetBundleAsync(info, out managedStream) ?? throw new InvalidOperationException("the decryption service gave no load request");
+        request = Quiet(decryptor.LoadAssetBundleAsync(info, out managedStream) ?? throw new InvalidOperationException("the decryption service gave no load request"));
         return false;
+    }
+
+    /// <summary>The request's failure reaches the handles as the inner exception of theirs, and they log it.</summary>
+    private static BundleLoadRequest Quiet(BundleLoadRequest request)
+    {
+        request.LogsFailure = false;
+        return request;
     }
 }

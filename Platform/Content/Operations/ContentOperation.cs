@@ -15,6 +15,9 @@ public abstract class ContentOperation : IPendingOperation
     /// <summary>Why it failed; null until it fails.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The exception that ended it, stack included; null while it has not failed, or when it failed without one.</summary>
+    public Exception? Exception { get; private set; }
+
     /// <summary>0..1.</summary>
     public float Progress { get; protected set; }
 
@@ -22,6 +25,9 @@ public abstract class ContentOperation : IPendingOperation
 
     /// <summary>Among operations queued in the same frame, higher priorities take their first step first.</summary>
     public uint Priority { get; internal set; }
+
+    /// <summary>Off for an operation whose holder hands its failure on to one that logs it: one failure, one log line.</summary>
+    internal bool LogsFailure { get; set; } = true;
 
     /// <summary>Called once when the operation ends; at once when it has ended already.</summary>
     public event Action<ContentOperation> Completed
@@ -51,7 +57,7 @@ public abstract class ContentOperation : IPendingOperation
         if (Status != OperationStatus.None) return;
         Status = OperationStatus.Processing;
         try { OnBegin(); }
-        catch (Exception e) { Fail(e.Message); }
+        catch (Exception e) { Fail(e.Message, e); }
     }
 
     /// <summary>One slice of work; the scheduler calls it until the operation is done.</summary>
@@ -61,7 +67,7 @@ public abstract class ContentOperation : IPendingOperation
         if (Status == OperationStatus.None) Begin();
         if (IsDone) return;
         try { OnStep(); }
-        catch (Exception e) { Fail(e.Message); }
+        catch (Exception e) { Fail(e.Message, e); }
     }
 
     /// <summary>Ends the operation from outside its steps (a cancel, the package system going away).</summary>
@@ -80,11 +86,14 @@ public abstract class ContentOperation : IPendingOperation
         RaiseCompleted();
     }
 
-    protected void Fail(string error)
+    /// <param name="exception">What ended it, when something threw: kept on the operation and logged with its stack.</param>
+    protected void Fail(string error, Exception? exception = null)
     {
         if (IsDone) return;
         Error = string.IsNullOrEmpty(error) ? "unknown error" : error;
+        Exception = exception;
         Status = OperationStatus.Failed;
+        if (exception is not null && LogsFailure) EngineLog.Exception(exception, Error);
         OnEnded();
         RaiseCompleted();
     }

@@ -146,8 +146,7 @@ public sealed class ContentPackage
                 return;
             }
 
-            await BundleFetcher.FetchWithRetriesAsync(
-                target.Http, target.MainUrl, target.FallbackUrl, entry, target.Cache, attempts, timeout, onBytes, onRetry, linked.Token).ConfigureAwait(false);
+            await BundleFetcher.FetchWithRetriesAsync(target, attempts, timeout, onBytes, onRetry, linked.Token).ConfigureAwait(false);
         });
     }
 

@@ -59,7 +59,7 @@ public sealed class ManifestUpdate : ContentOperation
             if (!fetch.IsCompleted) return;
             if (!fetch.IsCompletedSuccessfully)
             {
-                Fail($"manifest {package.PackageName} {Version} could not be fetched: {FetchError.Of(fetch)}");
+                Fail($"manifest {package.PackageName} {Version} could not be fetched: {FetchError.Of(fetch)}", FetchError.ExceptionOf(fetch));
                 return;
             }
 
@@ -69,7 +69,7 @@ public sealed class ManifestUpdate : ContentOperation
             }
             catch (ContentFormatException e)
             {
-                Fail($"manifest {package.PackageName} {Version} is refused: {e.Message}");
+                Fail($"manifest {package.PackageName} {Version} is refused: {e.Message}", e);
                 return;
             }
 

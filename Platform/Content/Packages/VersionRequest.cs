@@ -60,7 +60,7 @@ public sealed class VersionRequest : ContentOperation
         if (!fetch.IsCompleted) return;
         if (!fetch.IsCompletedSuccessfully)
         {
-            Fail($"version of {package.PackageName} could not be fetched: {FetchError.Of(fetch)}");
+            Fail($"version of {package.PackageName} could not be fetched: {FetchError.Of(fetch)}", FetchError.ExceptionOf(fetch));
             return;
         }
 
@@ -70,7 +70,7 @@ public sealed class VersionRequest : ContentOperation
         }
         catch (ContentFormatException e)
         {
-            Fail($"version of {package.PackageName} is refused: {e.Message}");
+            Fail($"version of {package.PackageName} is refused: {e.Message}", e);
             return;
         }
 

@@ -80,6 +80,40 @@ public sealed class ResumeTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_part_answered_with_another_range_is_dropped_and_the_attempt_after_it_starts_from_the_first_byte()
+    {
+        DownloadUntilKilled();
+        served.Fault(entry.FileName, new ContentFault { RangeFrom = 0 });
+        var before = served.RequestsFor(entry.FileName).Length;
+
+        var downloader = DownloadAgain();
+
+        Assert.Equal([$"bytes={CutAt}-", null], served.RequestsFor(entry.FileName).Skip(before).Select(r => r.Range));
+        Assert.Equal(entry.FileSize, downloader.CurrentDownloadBytes);
+        Assert.Contains(h.Log.Messages(Kiv.Engine.EngineLogLevel.Warning), w => w.EndsWith($"to a request for bytes {CutAt}-; the part was dropped", StringComparison.Ordinal));
+        Assert.Equal(content, ContentPackages.LoadAssetSync<TextData>(Big).GetAssetObject<TextData>()!.Bytes);
+    }
+
+    [Fact]
+    public void A_last_attempt_answered_with_another_range_fails_with_what_happened_and_promises_no_restart()
+    {
+        DownloadUntilKilled();
+        served.Fault(entry.FileName, new ContentFault { RangeFrom = 0 });
+        var package = h.StartHost(served.RootUrl);
+        var downloader = package.CreateDownloader(10, retries: 0);
+        downloader.BeginDownload();
+
+        var error = h.Fails(downloader);
+
+        Assert.Equal(
+            $"{entry.FileName}: {served.RootUrl}/{entry.FileName} answered bytes 0-{entry.FileSize - 1}/{entry.FileSize} to a request for bytes {CutAt}-; the part was dropped",
+            error);
+        Assert.False(File.Exists(PartPath));
+        Assert.DoesNotContain(entry.FileName, h.CachedBundleFiles());
+        Assert.Equal([entry.FileName], package.CreateDownloader(10, 2).FileNames);
+    }
+
+    [Fact]
     public void A_part_that_went_bad_on_disk_is_caught_by_the_hash_and_fetched_again_from_the_start()
     {
         DownloadUntilKilled();

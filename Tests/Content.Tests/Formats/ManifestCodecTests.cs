@@ -6,14 +6,12 @@ namespace Kiv.Content.Tests.Formats;
 
 public sealed class ManifestCodecTests : IDisposable
 {
-    private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-    private readonly ECDsa otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    /// <summary>Anybody else's key; static so a table row can sign with it.</summary>
+    private static readonly ECDsa OtherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    public void Dispose()
-    {
-        key.Dispose();
-        otherKey.Dispose();
-    }
+    private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public void Dispose() => key.Dispose();
 
     [Fact]
     public void Round_trips_every_field_through_the_signed_envelope()
@@ -36,7 +34,7 @@ public sealed class ManifestCodecTests : IDisposable
 
     public static TheoryData<string, Func<byte[], byte[]>, string> DamagedEnvelopes => new()
     {
-        { "another key", f => f, "signature does not match" },
+        { "another key", _ => ManifestCodec.Encode(ManifestFixtures.Valid(), OtherKey), "signature does not match" },
         { "payload byte flipped", f => Flip(f, 20), "signature does not match" },
         { "signature byte flipped", f => Flip(f, f.Length - 1), "signature does not match" },
         { "cut inside the payload", f => f[..30], "truncated" },
@@ -52,12 +50,11 @@ public sealed class ManifestCodecTests : IDisposable
     [MemberData(nameof(DamagedEnvelopes))]
     public void Refuses_a_damaged_or_foreign_envelope(string why, Func<byte[], byte[]> damage, string expected)
     {
-        var signer = why == "another key" ? otherKey : key;
-        var file = damage(ManifestCodec.Encode(ManifestFixtures.Valid(), signer));
+        var file = damage(ManifestCodec.Encode(ManifestFixtures.Valid(), key));
 
         var e = Assert.Throws<ContentFormatException>(() => ManifestCodec.Decode(file, key));
 
-        Assert.Contains(expected, e.Message);
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{why}: {e.Message}");
     }
 
     public static TheoryData<string, Action<PackageManifest>, string> BadFields => new()
@@ -122,7 +119,7 @@ public sealed class ManifestCodecTests : IDisposable
     public void Checks_the_signature_before_parsing_the_payload()
     {
         // A payload that would fail parsing must still report the signature when the signature is wrong.
-        var file = ManifestFixtures.SignedEnvelope("{not json"u8.ToArray(), otherKey);
+        var file = ManifestFixtures.SignedEnvelope("{not json"u8.ToArray(), OtherKey);
         var e = Assert.Throws<ContentFormatException>(() => ManifestCodec.Decode(file, key));
         Assert.Equal("manifest signature does not match the trusted key", e.Message);
     }

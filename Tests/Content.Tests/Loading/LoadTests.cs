@@ -38,20 +38,15 @@ public sealed class LoadTests : IDisposable
 
     public void Dispose() => h.Dispose();
 
-    public static TheoryData<string, bool> Loads => new()
-    {
-        { "sync", true },
-        { "async", false },
-    };
+    public static TheoryData<bool> Loads => new() { true, false };
 
     [Theory]
     [MemberData(nameof(Loads))]
-    public void Typed_loads_decode_each_kind_and_give_null_for_another_type(string how, bool synchronous)
+    public void Typed_loads_decode_each_kind_and_give_null_for_another_type(bool synchronous)
     {
         AssetHandle Load<T>(string address)
             where T : EngineObject => synchronous ? package.LoadAssetSync<T>(address) : h.Succeeds(package.LoadAssetAsync<T>(address));
 
-        Assert.Equal(how == "sync", synchronous);
         Assert.Equal("read me", Load<TextData>(Readme).GetAssetObject<TextData>()!.Text);
         var texture = Load<Texture>(Picture).GetAssetObject<Texture>()!;
         Assert.Equal((3, 2), (texture.Width, texture.Height));

@@ -81,6 +81,17 @@ internal sealed class ContentHarness : IDisposable
         return operation.Error!;
     }
 
+    /// <summary>The failed operation kept the exception that ended it, and the log holds it with its stack under the operation's error.</summary>
+    public void AssertFailureKeptItsStack(ContentOperation operation)
+    {
+        Assert.Equal(OperationStatus.Failed, operation.Status);
+        var exception = Assert.IsAssignableFrom<Exception>(operation.Exception);
+        Assert.NotNull(exception.StackTrace);
+        var line = Assert.Single(Log.Messages(EngineLogLevel.Error), m => m.StartsWith(operation.Error + ": ", StringComparison.Ordinal));
+        Assert.Contains(exception.GetType().FullName!, line);
+        Assert.Contains(exception.StackTrace, line);
+    }
+
     /// <summary>Like a killed and restarted process: the package system goes away (transfers cut, parts left) and a new world starts.</summary>
     public void Restart()
     {
