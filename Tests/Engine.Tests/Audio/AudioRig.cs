@@ -1,7 +1,7 @@
 namespace Kiv.Engine.Tests.Audio;
 
 /// <summary>A world with a listener and a capture output, ticked in eighths of a second (6000 frames each).</summary>
-internal sealed class AudioRig
+public sealed class AudioRig
 {
     public const float Delta = 0.125f;
     public const int FramesPerTick = 6000;
