@@ -71,7 +71,7 @@ public class PoolBase : Component
         for (var i = 0; i < m_objs.Count; i++)
         {
             var entry = m_objs[i];
-            if (PoolClock.IsOlder(releaseDuration, entry.useTicks, now))
+            if (PoolClock.IsOlder(releaseDuration, entry.lastUseTime, now))
             {
                 if (destroyObjects) Destroy(entry.obj);
                 continue;

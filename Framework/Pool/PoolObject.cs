@@ -8,35 +8,26 @@ public sealed class PoolObject
     public string name;
     public EngineObject obj;
 
-    /// <summary>Local time the entry was made, for display; ageing reads <see cref="useTicks"/>.</summary>
-    public DateTime lastUseTime;
-
-    /// <summary>The pool clock's reading when the entry was made.</summary>
-    internal long useTicks;
+    /// <summary>The pool clock's reading, in 100-ns ticks, when the entry was made; ages are measured from it.</summary>
+    public long lastUseTime;
 
     public PoolObject(string name, EngineObject obj)
         : this(name, obj, PoolClock.Now())
     {
     }
 
-    internal PoolObject(string name, EngineObject obj, long useTicks)
+    internal PoolObject(string name, EngineObject obj, long lastUseTime)
     {
         this.name = name;
         this.obj = obj;
-        Stamp(useTicks);
+        this.lastUseTime = lastUseTime;
     }
 
     /// <summary>Makes a handed-out entry new again for the next object put in.</summary>
-    internal void Reuse(string name, EngineObject obj, long useTicks)
+    internal void Reuse(string name, EngineObject obj, long lastUseTime)
     {
         this.name = name;
         this.obj = obj;
-        Stamp(useTicks);
-    }
-
-    private void Stamp(long ticks)
-    {
-        lastUseTime = DateTime.Now;
-        useTicks = ticks;
+        this.lastUseTime = lastUseTime;
     }
 }

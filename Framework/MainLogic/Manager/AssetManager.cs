@@ -17,6 +17,10 @@ public sealed class AssetManager : Singleton<AssetManager>, ISingleton
     /// <summary>The clock every pool created from here reads; tests set their own.</summary>
     internal Func<long> poolClock = PoolClock.Now;
 
+    // Callers pass one address string over and over: the pool found last is kept with that very string.
+    private string? lastPoolName;
+    private PoolBase? lastPool;
+
     public void OnCreate(object? createParam)
     {
         rootObj = new SceneObject("AssetManager");
@@ -50,12 +54,13 @@ public sealed class AssetManager : Singleton<AssetManager>, ISingleton
     public void CreateAssetPool(string poolName, float releaseTime) => CreatePool<AssetPool>(poolName, releaseTime);
 
     /// <summary>Null, and no pool made, when no pool has that name.</summary>
-    public EngineObject? Get(string poolName, string assetName) => m_pools.TryGetValue(poolName, out var pool) ? pool.Get(assetName) : null;
+    public EngineObject? Get(string poolName, string assetName) => FindPool(poolName)?.Get(assetName);
 
     /// <summary>A missing pool is made first, with release time 20 s, of the kind <paramref name="isGameObject"/> names.</summary>
     public void Set(string poolName, string assetName, EngineObject obj, bool isGameObject)
     {
-        if (!m_pools.TryGetValue(poolName, out var pool))
+        var pool = FindPool(poolName);
+        if (pool is null)
         {
             if (isGameObject) CreateGameObjectPool(poolName, DefaultReleaseTime);
             else CreateAssetPool(poolName, DefaultReleaseTime);
@@ -71,5 +76,15 @@ public sealed class AssetManager : Singleton<AssetManager>, ISingleton
     }
 
     /// <summary>The object the next <see cref="Get"/> of these names would hand out, left in its pool.</summary>
-    internal EngineObject? Peek(string poolName, string assetName) => m_pools.TryGetValue(poolName, out var pool) ? pool.Peek(assetName) : null;
+    internal EngineObject? Peek(string poolName, string assetName) => FindPool(poolName)?.Peek(assetName);
+
+    /// <summary>Pools are never removed, so a remembered one stays right for its name.</summary>
+    private PoolBase? FindPool(string poolName)
+    {
+        if (ReferenceEquals(poolName, lastPoolName)) return lastPool;
+        if (!m_pools.TryGetValue(poolName, out var pool)) return null;
+        lastPoolName = poolName;
+        lastPool = pool;
+        return pool;
+    }
 }
