@@ -13,7 +13,7 @@ public abstract class FrameworkTest : IDisposable
     {
         ResetFacades();
         Log = new CaptureLogSink();
-        World = new World(new LogHub(Log));
+        World = new World(new EngineLogState(Log));
     }
 
     protected CaptureLogSink Log { get; }

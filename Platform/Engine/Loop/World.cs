@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Kiv.Engine;
@@ -23,9 +24,9 @@ public sealed class World
     private long nextSequence;
     private int updateCursor;
 
-    public World(LogHub? log = null)
+    public World(EngineLogState? log = null)
     {
-        Log = log ?? new LogHub(new ConsoleLogSink());
+        Log = log ?? new EngineLogState(new ConsoleLogSink());
         Routines = new RoutineRunner(Clock);
         current = this;
         MainThread = Environment.CurrentManagedThreadId;
@@ -34,15 +35,20 @@ public sealed class World
     /// <summary>The world the static facades read. The newest world is current.</summary>
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
 
-    internal static World? CurrentOrNull => current;
+    /// <summary>The current world, if any; for code that also runs when no world does.</summary>
+    public static bool TryGetCurrent([NotNullWhen(true)] out World? world)
+    {
+        world = current;
+        return world is not null;
+    }
 
-    public FrameClock Clock { get; } = new();
-    public AppState Settings { get; } = new();
+    public ClockState Clock { get; } = new();
+    public AppSettingsState Settings { get; } = new();
     public ScreenState Screen { get; } = new();
     public InputState Input { get; } = new();
-    public LogHub Log { get; }
+    public EngineLogState Log { get; }
     public BuiltinResources Resources { get; } = new();
-    public SplashScreen Splash { get; } = new();
+    public SplashState Splash { get; } = new();
 
     /// <summary>Managed id of the thread that ticks this world.</summary>
     public int MainThread { get; private set; }
@@ -63,7 +69,7 @@ public sealed class World
 
     public void MakeCurrent() => current = this;
 
-    internal static void ResetCurrent() => current = null;
+    internal static void ResetForTests() => current = null;
 
     /// <summary>Per-world state of a layer above the core, made on first use.</summary>
     public T GetOrAddExtension<T>(Func<World, T> create)
@@ -182,7 +188,7 @@ public sealed class World
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            Guard(c, static x => x.OnCreated(), "created");
+            Guard(c, static x => x.InvokeCreated(), "created");
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
 
@@ -199,7 +205,7 @@ public sealed class World
     {
         if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
         c.IsLive = true;
-        Guard(c, static x => x.OnEnabled(), "enabled");
+        Guard(c, static x => x.InvokeEnabled(), "enabled");
         if (!c.IsStarted) pendingStart.Add(c);
     }
 
@@ -207,7 +213,7 @@ public sealed class World
     {
         if (!c.IsLive) return;
         c.IsLive = false;
-        Guard(c, static x => x.OnDisabled(), "disabled");
+        Guard(c, static x => x.InvokeDisabled(), "disabled");
     }
 
     internal void QueueDestroy(EngineObject obj)
@@ -241,7 +247,7 @@ public sealed class World
             if (c.IsStarted || c.IsDestroyed || !c.IsLive) continue;
             c.IsStarted = true;
             AddUpdated(c);
-            Guard(c, static x => x.OnStarted(), "started");
+            Guard(c, static x => x.InvokeStarted(), "started");
         }
 
         pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
@@ -276,7 +282,7 @@ public sealed class World
             var c = list[i];
             if (!c.IsLive) continue;
             updateCursor = i;
-            c.OnFrame();
+            c.InvokeFrame();
         }
 
         return list.Length;
@@ -335,7 +341,7 @@ public sealed class World
         if (c.IsDestroyed) return;
         c.StopAllRoutines();
         Disable(c);
-        if (c.IsCreated) Guard(c, static x => x.OnDestroyed(), "destroyed");
+        if (c.IsCreated) Guard(c, static x => x.InvokeDestroyed(), "destroyed");
         c.MarkDestroyed();
         c.SceneObject.RemoveComponent(c);
         destroyedSomething = true;

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Kiv.Engine;
 
 /// <summary>One list of live routines, resumed in start order once per tick.</summary>
-internal sealed class RoutineRunner(FrameClock clock)
+internal sealed class RoutineRunner(ClockState clock)
 {
     private readonly List<Routine> live = new();
 
@@ -13,7 +13,7 @@ internal sealed class RoutineRunner(FrameClock clock)
     private double nextScaledWake = double.PositiveInfinity;
     private double nextRealWake = double.PositiveInfinity;
 
-    public FrameClock Clock => clock;
+    public ClockState Clock => clock;
 
     public int Count => live.Count;
 

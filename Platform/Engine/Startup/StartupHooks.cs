@@ -2,12 +2,6 @@ using System.Reflection;
 
 namespace Kiv.Engine;
 
-/// <summary>Marks a static parameterless method that the host runs once, on the main thread, before the splash screen and the first scene.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
-public sealed class BeforeSplashAttribute : Attribute
-{
-}
-
 public static class StartupHooks
 {
     /// <summary>Runs every <see cref="BeforeSplashAttribute"/> method of the given assemblies; a failing hook is logged.</summary>
@@ -31,10 +25,4 @@ public static class StartupHooks
 
         return count;
     }
-}
-
-/// <summary>Static view of the current world's splash screen.</summary>
-public static class Splash
-{
-    public static void StopNow() => World.Current.Splash.StopNow();
 }

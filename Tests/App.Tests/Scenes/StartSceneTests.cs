@@ -10,7 +10,7 @@ public sealed class StartSceneTests
     public void The_start_scene_draws_its_line_in_the_shipped_font_centred_on_the_screen()
     {
         var log = new CaptureLogSink();
-        var world = new World(new LogHub(log));
+        var world = new World(new EngineLogState(log));
         world.RegisterScene(StartScene.Name, StartScene.Build);
         world.Splash.StopNow();
         var host = new HeadlessHost(new HostSession(world, StartScene.Name), new HostOptions { Width = 1000, Height = 500 });

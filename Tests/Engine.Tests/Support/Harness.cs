@@ -7,7 +7,7 @@ internal sealed class Harness
 
     public Harness()
     {
-        World = new World(new LogHub(Log));
+        World = new World(new EngineLogState(Log));
     }
 
     public CaptureLogSink Log { get; } = new();

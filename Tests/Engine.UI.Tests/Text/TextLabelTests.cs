@@ -87,7 +87,7 @@ public sealed class TextLabelTests
     public void A_surface_that_cannot_draw_text_is_left_alone()
     {
         var log = new CaptureLogSink();
-        var world = new World(new LogHub(log));
+        var world = new World(new EngineLogState(log));
         Label(world, TestFonts.Make("own"), "hi");
         world.Draw(new FakeSurface());
         Assert.Empty(log.Messages(EngineLogLevel.Error));

@@ -14,7 +14,7 @@ internal sealed class TaskHarness : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(null);
         Delta = delta;
-        World = new World(new LogHub(Log));
+        World = new World(new EngineLogState(Log));
         Loop = FrameTask.Install(World);
         MainThread = Environment.CurrentManagedThreadId;
     }

@@ -85,7 +85,7 @@ internal sealed class ContentHarness : IDisposable
     public void Restart()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         Log = new CaptureLogSink();
         World = StartWorld();
     }
@@ -110,14 +110,14 @@ internal sealed class ContentHarness : IDisposable
     public void Dispose()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
 
     private World StartWorld()
     {
-        var world = new World(new LogHub(Log));
+        var world = new World(new EngineLogState(Log));
         world.Settings.PersistentDataPath = PersistentDataPath;
         world.Settings.BuiltinDataPath = BuiltinDataPath;
         world.Settings.IsEditor = IsEditor;
