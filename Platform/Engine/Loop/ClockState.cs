@@ -21,6 +21,9 @@ public sealed class ClockState
         }
     }
 
+    /// <summary>Time on the scaled or the unscaled time line.</summary>
+    public double Now(bool unscaled) => unscaled ? UnscaledTime : Time;
+
     internal void Advance(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
