@@ -43,6 +43,23 @@ public sealed class KivEventTests : FrameworkTest
     }
 
     [Fact]
+    public void A_destroyed_bus_drains_nothing_in_the_rest_of_its_frame_and_a_new_one_delivers_what_waits()
+    {
+        KivEvent.Init(gameManager);
+        Tick();
+        KivEvent.Destroy();
+        KivEvent.AddListener(Id, l1.Hear);
+        KivEvent.PostMessage(Id, new Ping());
+
+        Tick(2);
+        Assert.Empty(heard);
+
+        KivEvent.Init(gameManager);
+        Tick();
+        Assert.Equal(["L1"], heard);
+    }
+
+    [Fact]
     public void Init_twice_raises_Destroy_without_Init_does_nothing_Init_after_Destroy_works()
     {
         KivEvent.Destroy();
