@@ -34,8 +34,8 @@ public abstract class Component : EngineObject
             if (enabled == value) return;
             enabled = value;
             if (!IsCreated || IsDestroyed) return;
-            if (value) SceneObject.World.Enable(this);
-            else SceneObject.World.Disable(this);
+            if (value) SceneObject.World.Lifecycle.Enable(this);
+            else SceneObject.World.Lifecycle.Disable(this);
         }
     }
 
@@ -123,7 +123,7 @@ public abstract class Component : EngineObject
         IsPendingDestroy = false;
     }
 
-    private protected override void RequestDestroy() => SceneObject.World.QueueDestroy(this);
+    private protected override void RequestDestroy() => SceneObject.World.Lifecycle.QueueDestroy(this);
 
     private Routine StartRoutine(IEnumerator routine, string? methodName)
     {

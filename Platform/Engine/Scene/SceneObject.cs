@@ -68,7 +68,7 @@ public sealed class SceneObject : EngineObject
         components.Add(component);
         World.Register(component);
         configure?.Invoke(component);
-        if (ActiveInHierarchy) World.Activate(component);
+        if (ActiveInHierarchy) World.Lifecycle.Activate(component);
         return component;
     }
 
@@ -132,7 +132,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkPendingDestroy() => IsPendingDestroy = true;
 
-    private protected override void RequestDestroy() => World.QueueDestroy(this);
+    private protected override void RequestDestroy() => World.Lifecycle.QueueDestroy(this);
 
     private void RefreshActiveInHierarchy()
     {
@@ -141,11 +141,11 @@ public sealed class SceneObject : EngineObject
         ActiveInHierarchy = now;
         if (now)
         {
-            foreach (var c in components.ToArray()) World.Activate(c);
+            foreach (var c in components.ToArray()) World.Lifecycle.Activate(c);
         }
         else
         {
-            foreach (var c in components.ToArray()) World.Deactivate(c);
+            foreach (var c in components.ToArray()) World.Lifecycle.Deactivate(c);
         }
 
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActiveInHierarchy();

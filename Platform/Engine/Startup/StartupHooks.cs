@@ -11,7 +11,7 @@ public static class StartupHooks
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var assembly in assemblies)
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in LoadableTypes(assembly))
             {
                 foreach (var method in type.GetMethods(flags))
                 {
@@ -24,5 +24,20 @@ public static class StartupHooks
         }
 
         return count;
+    }
+
+    // An assembly that references something missing still offers the types that did load; their hooks run.
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            var loaded = e.Types.OfType<Type>().ToArray();
+            EngineLog.Warning($"start-up hooks: {e.Types.Length - loaded.Length} types of {assembly.GetName().Name} could not load: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            return loaded;
+        }
     }
 }
