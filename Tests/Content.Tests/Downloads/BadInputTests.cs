@@ -56,81 +56,60 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal("read me", package.LoadAssetSync<TextData>(Docs).GetAssetObject<TextData>()!.Text);
     }
 
-    public static TheoryData<string, string> VersionFaults => new()
+    /// <summary>Each row's fault is set up on the test (its server and locator) and the version file's name.</summary>
+    public static TheoryData<string, Action<BadInputTests, string>, string> VersionFaults => new()
     {
-        { "server down", "request to http://127.0.0.1:" },
-        { "404", "DefaultPackage.version answered HTTP 404 (Not Found)" },
-        { "500", "DefaultPackage.version answered HTTP 500 (Internal Server Error)" },
-        { "slow", "DefaultPackage.version did not answer within 1 s" },
-        { "empty", "version of DefaultPackage is refused: version text is empty" },
-        { "blank", "version of DefaultPackage is refused: version text is empty" },
-        { "parent", "version of DefaultPackage is refused: version text is malformed" },
-        { "space", "version of DefaultPackage is refused: version text is malformed" },
-        { "insecure", "https is required except for loopback addresses" },
+        { "server down", (t, _) => t.locator.MainRoot = t.locator.FallbackRoot = ServedPackage.DeadRootUrl(), "request to http://127.0.0.1:" },
+        { "404", (t, file) => t.served.Fault(file, ContentFault.Status(404)), "DefaultPackage.version answered HTTP 404 (Not Found)" },
+        { "500", (t, file) => t.served.Fault(file, ContentFault.Status(500)), "DefaultPackage.version answered HTTP 500 (Internal Server Error)" },
+        { "slow", (t, file) => t.served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }), "DefaultPackage.version did not answer within 1 s" },
+        { "empty", (t, _) => t.served.Fixture.SetCurrentVersionText(""), "version of DefaultPackage is refused: version text is empty" },
+        { "blank", (t, _) => t.served.Fixture.SetCurrentVersionText(" \r\n\t "), "version of DefaultPackage is refused: version text is empty" },
+        { "parent", (t, _) => t.served.Fixture.SetCurrentVersionText("../2"), "version of DefaultPackage is refused: version text is malformed" },
+        { "space", (t, _) => t.served.Fixture.SetCurrentVersionText("v 2"), "version of DefaultPackage is refused: version text is malformed" },
+        { "insecure", (t, _) => t.locator.MainRoot = t.locator.FallbackRoot = "http://content.example.com/CDN/PC/DefaultPackage/v1.0", "https is required except for loopback addresses" },
     };
 
     [Theory]
     [MemberData(nameof(VersionFaults))]
-    public void A_bad_version_answer_fails_the_request_and_changes_nothing(string fault, string expected)
+    public void A_bad_version_answer_fails_the_request_and_changes_nothing(string fault, Action<BadInputTests, string> setUp, string expected)
     {
         var before = DiskState();
-        switch (fault)
-        {
-            case "server down": locator.MainRoot = locator.FallbackRoot = ServedPackage.DeadRootUrl(); break;
-            case "404": served.Fault("DefaultPackage.version", ContentFault.Status(404)); break;
-            case "500": served.Fault("DefaultPackage.version", ContentFault.Status(500)); break;
-            case "slow": served.Fault("DefaultPackage.version", new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
-            case "empty": served.Fixture.SetCurrentVersionText(""); break;
-            case "blank": served.Fixture.SetCurrentVersionText(" \r\n\t "); break;
-            case "parent": served.Fixture.SetCurrentVersionText("../2"); break;
-            case "space": served.Fixture.SetCurrentVersionText("v 2"); break;
-            case "insecure": locator.MainRoot = locator.FallbackRoot = "http://content.example.com/CDN/PC/DefaultPackage/v1.0"; break;
-        }
+        setUp(this, "DefaultPackage.version");
 
         var request = package.RequestVersion(timeoutSeconds: 1);
         var error = h.Fails(request);
 
-        Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
+        Assert.True(error.Contains(expected, StringComparison.Ordinal), fault + ": " + error);
         Assert.StartsWith("version of DefaultPackage ", error);
         Assert.Null(request.PackageVersion);
         AssertStillServesVersion1(before);
     }
 
-    public static TheoryData<string, string> ManifestFaults => new()
+    /// <summary>Each row's fault is set up on the test (its server and version 2) and the manifest file's name.</summary>
+    public static TheoryData<string, Action<BadInputTests, string>, string> ManifestFaults => new()
     {
-        { "other key", "manifest signature does not match the trusted key" },
-        { "tampered", "manifest signature does not match the trusted key" },
-        { "parent address", "address '../x' is not a safe relative path" },
-        { "rooted address", "address '/etc/passwd' is not a safe relative path" },
-        { "unsafe file name", "file name '../../evil.bundle' is not a safe name" },
-        { "other version", "manifest is of DefaultPackage 3, not of DefaultPackage 2" },
-        { "truncated", "manifest file is truncated" },
-        { "404", "DefaultPackage_2.manifest answered HTTP 404 (Not Found)" },
-        { "slow", "DefaultPackage_2.manifest did not answer within 1 s" },
+        { "other key", (t, file) => t.served.Fixture.WriteServerFile(file, ManifestCodec.Encode(t.v2.Manifest, ContentHarness.OtherKey)), "manifest signature does not match the trusted key" },
+        { "tampered", (t, file) => t.served.Fixture.WriteServerFile(file, ManifestForging.Tampered(t.v2.ManifestFile)), "manifest signature does not match the trusted key" },
+        { "parent address", (t, file) => t.served.Fixture.WriteServerFile(file, t.Forged(m => m.Assets[0].Address = "../x")), "address '../x' is not a safe relative path" },
+        { "rooted address", (t, file) => t.served.Fixture.WriteServerFile(file, t.Forged(m => m.Assets[0].Address = "/etc/passwd")), "address '/etc/passwd' is not a safe relative path" },
+        { "unsafe file name", (t, file) => t.served.Fixture.WriteServerFile(file, t.Forged(m => m.Bundles[1].FileName = "../../evil.bundle")), "file name '../../evil.bundle' is not a safe name" },
+        { "other version", (t, file) => t.served.Fixture.WriteServerFile(file, t.Forged(m => m.PackageVersion = "3")), "manifest is of DefaultPackage 3, not of DefaultPackage 2" },
+        { "truncated", (t, file) => t.served.Fixture.WriteServerFile(file, t.v2.ManifestFile[..(t.v2.ManifestFile.Length / 2)]), "manifest file is truncated" },
+        { "404", (t, file) => t.served.Fault(file, ContentFault.Status(404)), "DefaultPackage_2.manifest answered HTTP 404 (Not Found)" },
+        { "slow", (t, file) => t.served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }), "DefaultPackage_2.manifest did not answer within 1 s" },
     };
 
     [Theory]
     [MemberData(nameof(ManifestFaults))]
-    public void A_bad_manifest_fails_the_update_and_changes_nothing(string fault, string expected)
+    public void A_bad_manifest_fails_the_update_and_changes_nothing(string fault, Action<BadInputTests, string> setUp, string expected)
     {
         var before = DiskState();
-        var file = ContentNames.ManifestFile("DefaultPackage", "2");
-        switch (fault)
-        {
-            case "other key": served.Fixture.WriteServerFile(file, ManifestCodec.Encode(v2.Manifest, ContentHarness.OtherKey)); break;
-            case "tampered": served.Fixture.WriteServerFile(file, ManifestForging.Tampered(v2.ManifestFile)); break;
-            case "parent address": served.Fixture.WriteServerFile(file, Forged(m => m.Assets[0].Address = "../x")); break;
-            case "rooted address": served.Fixture.WriteServerFile(file, Forged(m => m.Assets[0].Address = "/etc/passwd")); break;
-            case "unsafe file name": served.Fixture.WriteServerFile(file, Forged(m => m.Bundles[1].FileName = "../../evil.bundle")); break;
-            case "other version": served.Fixture.WriteServerFile(file, Forged(m => m.PackageVersion = "3")); break;
-            case "truncated": served.Fixture.WriteServerFile(file, v2.ManifestFile[..(v2.ManifestFile.Length / 2)]); break;
-            case "404": served.Fault(file, ContentFault.Status(404)); break;
-            case "slow": served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
-        }
+        setUp(this, ContentNames.ManifestFile("DefaultPackage", "2"));
 
         var error = h.Fails(package.UpdateManifest("2", saveVersion: true, timeoutSeconds: 1));
 
-        Assert.True(error.Contains(expected, StringComparison.Ordinal), error);
+        Assert.True(error.Contains(expected, StringComparison.Ordinal), fault + ": " + error);
         Assert.StartsWith("manifest DefaultPackage 2 ", error);
         AssertStillServesVersion1(before);
     }
@@ -144,43 +123,34 @@ public sealed class BadInputTests : IAsyncLifetime
         AssertStillServesVersion1(before);
     }
 
-    public static TheoryData<string, string, bool> DownloadFaults => new()
+    public static TheoryData<string, Action<BadInputTests, string>, string, bool, bool> DownloadFaults => new()
     {
-        // fault, error text (a pattern), whether a part stays behind as a good beginning for a later fetch to resume
-        { "server down", "failed: Connection refused", false },
-        { "404", @"answered HTTP 404 \(Not Found\)", false },
-        { "500", @"answered HTTP 500 \(Internal Server Error\)", false },
-        { "slow", "did not answer within 1 s", false },
+        // fault set up on the test and the bundle's file name, error text (a pattern), whether a part stays behind as a
+        // good beginning for a later fetch to resume, whether a load's own fetch (with its own minute of patience) succeeds
+        { "server down", (t, _) => t.locator.MainRoot = t.locator.FallbackRoot = ServedPackage.DeadRootUrl(), "failed: Connection refused", false, false },
+        { "404", (t, file) => t.served.Fault(file, ContentFault.Status(404)), @"answered HTTP 404 \(Not Found\)", false, false },
+        { "500", (t, file) => t.served.Fault(file, ContentFault.Status(500)), @"answered HTTP 500 \(Internal Server Error\)", false, false },
+        { "slow", (t, file) => t.served.Fault(file, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }), "did not answer within 1 s", false, true },
         // Each of the two attempts gets 10,000 bytes, the second one resuming where the first one broke off.
-        { "truncated", @"broke off after 20000 of 200074 bytes: The response ended prematurely, with at least 180074 additional bytes expected\.", true },
-        { "wrong bytes", "does not match the manifest's SHA-256", false },
-        { "larger", "is larger than the manifest's 200074 bytes", false },
+        { "truncated", (t, file) => t.served.Fault(file, new ContentFault { TruncateAfterBytes = 10_000 }), @"broke off after 20000 of 200074 bytes: The response ended prematurely, with at least 180074 additional bytes expected\.", true, false },
+        { "wrong bytes", (t, file) => t.served.Fault(file, new ContentFault { Body = Enumerable.Repeat((byte)'y', (int)t.v2.Entry("mainworld_extra").FileSize).ToArray() }), "does not match the manifest's SHA-256", false, false },
+        { "larger", (t, file) => t.served.Fault(file, new ContentFault { Body = t.v2.Stored["mainworld_extra"].Concat(new byte[1000]).ToArray() }), "is larger than the manifest's 200074 bytes", false, false },
     };
 
     [Theory]
     [MemberData(nameof(DownloadFaults))]
-    public void A_bad_file_fails_the_download_and_nothing_unverified_enters_the_cache(string fault, string expected, bool resumable)
+    public void A_bad_file_fails_the_download_and_nothing_unverified_enters_the_cache(string fault, Action<BadInputTests, string> setUp, string expected, bool resumable, bool loadSucceeds)
     {
         h.Succeeds(package.UpdateManifest("2"));
         var extra = v2.Entry("mainworld_extra");
-        var size = (int)extra.FileSize;
-        switch (fault)
-        {
-            case "server down": locator.MainRoot = locator.FallbackRoot = ServedPackage.DeadRootUrl(); break;
-            case "404": served.Fault(extra.FileName, ContentFault.Status(404)); break;
-            case "500": served.Fault(extra.FileName, ContentFault.Status(500)); break;
-            case "slow": served.Fault(extra.FileName, new ContentFault { Delay = TimeSpan.FromSeconds(2.5) }); break;
-            case "truncated": served.Fault(extra.FileName, new ContentFault { TruncateAfterBytes = 10_000 }); break;
-            case "wrong bytes": served.Fault(extra.FileName, new ContentFault { Body = Enumerable.Repeat((byte)'y', size).ToArray() }); break;
-            case "larger": served.Fault(extra.FileName, new ContentFault { Body = v2.Stored["mainworld_extra"].Concat(new byte[1000]).ToArray() }); break;
-        }
+        setUp(this, extra.FileName);
 
         var downloader = package.CreateDownloader(2, 1, timeoutSeconds: 1);
         Assert.Equal([extra.FileName], downloader.FileNames);
         downloader.BeginDownload();
         var error = h.Fails(downloader);
 
-        Assert.StartsWith(extra.FileName + ": ", error);
+        Assert.True(error.StartsWith(extra.FileName + ": ", StringComparison.Ordinal), fault + ": " + error);
         Assert.Matches(expected, error);
         var cached = h.CachedBundleFiles();
         Assert.DoesNotContain(extra.FileName, cached);
@@ -195,7 +165,7 @@ public sealed class BadInputTests : IAsyncLifetime
 
         // A load fetches on its own (with its own minute of patience): it gets the true bytes or fails.
         var load = package.LoadAssetSync<TextData>(Extra);
-        if (fault == "slow") Assert.Equal(new string('x', 200_000), load.GetAssetObject<TextData>()!.Text);
+        if (loadSucceeds) Assert.Equal(new string('x', 200_000), load.GetAssetObject<TextData>()!.Text);
         else Assert.Equal(OperationStatus.Failed, load.Status);
         Assert.Equal(load.Status == OperationStatus.Succeed, h.CachedBundleFiles().Contains(extra.FileName));
     }
