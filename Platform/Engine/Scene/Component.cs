@@ -34,6 +34,7 @@ public abstract class Component : EngineObject
             if (enabled == value) return;
             enabled = value;
             if (!IsCreated || IsDestroyed) return;
+            SceneObject.World.MarkSceneChanged();
             if (value) SceneObject.World.Enable(this);
             else SceneObject.World.Disable(this);
         }
@@ -106,6 +107,7 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed()
     {
+        SceneObject.World.MarkSceneChanged();
         IsDestroyed = true;
         IsPendingDestroy = false;
     }

@@ -67,6 +67,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         World.Register(component);
+        World.MarkSceneChanged();
         configure?.Invoke(component);
         if (ActiveInHierarchy) World.Activate(component);
         return component;
@@ -126,6 +127,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed()
     {
+        World.MarkSceneChanged();
         IsDestroyed = true;
         IsPendingDestroy = false;
     }
@@ -139,6 +141,7 @@ public sealed class SceneObject : EngineObject
         var now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.MarkSceneChanged();
         if (now)
         {
             foreach (var c in components.ToArray()) World.Activate(c);
