@@ -15,6 +15,8 @@ internal class FakeSurface(int width = 800, int height = 600) : IDrawSurface
     public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint) { }
 
     public void FillRectangle(RectangleF destination, Color color) { }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, Color tint) { }
 }
 
 internal sealed class FakeTextSurface(int width = 800, int height = 600) : FakeSurface(width, height), ITextSurface
