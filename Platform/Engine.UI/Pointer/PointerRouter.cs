@@ -44,7 +44,8 @@ public sealed class PointerRouter
         return targets.Hit(screen) ?? HitWorld(screen);
     }
 
-    private void Route()
+    /// <summary>The pointer stage: one frame of routing.</summary>
+    internal void Route()
     {
         var input = world.Input;
         var changes = input.PointerChanges;
