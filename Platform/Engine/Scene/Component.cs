@@ -33,8 +33,8 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            if (IsCreated) SceneObject.World.MarkSceneChanged();
             if (!IsCreated || IsDestroyed) return;
-            SceneObject.World.MarkSceneChanged();
             if (value) SceneObject.World.Enable(this);
             else SceneObject.World.Disable(this);
         }
