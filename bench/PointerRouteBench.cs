@@ -27,7 +27,7 @@ public class PointerRouteBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new LogHub());
+        world = new World();
         world.Screen.Resize(1280, 800);
         var canvas = new SceneObject(world, "Canvas");
         canvas.AddComponent<Canvas>();
