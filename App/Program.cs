@@ -2,6 +2,7 @@ using Kiv.App;
 using Kiv.Content;
 using Kiv.Desktop;
 using Kiv.Engine;
+using Kiv.Hosting;
 using Kiv.Tasks;
 
 HostOptions options;

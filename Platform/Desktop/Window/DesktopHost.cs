@@ -1,3 +1,5 @@
+using Kiv.Hosting;
+
 namespace Kiv.Desktop;
 
 /// <summary>Runs a session in a window until it is closed or its frame limit is reached.</summary>

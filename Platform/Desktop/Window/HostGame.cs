@@ -1,4 +1,5 @@
 using Kiv.Engine;
+using Kiv.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;

@@ -1,4 +1,4 @@
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>
 /// The host loop without a window or GPU: frames are ticked with a given delta (tests) or the measured real time

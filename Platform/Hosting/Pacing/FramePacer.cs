@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>Holds frames to the world's target rate and measures the real time between them.</summary>
 internal sealed class FramePacer

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>How a host runs: window, automation (frames, screenshot) and headless mode. Parsed from the command line.</summary>
 public sealed record HostOptions

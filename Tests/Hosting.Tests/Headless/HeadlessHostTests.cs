@@ -1,7 +1,7 @@
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop.Tests;
+namespace Kiv.Hosting.Tests;
 
 public sealed class HeadlessHostTests
 {

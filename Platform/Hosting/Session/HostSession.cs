@@ -2,7 +2,7 @@ using System.Reflection;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>
 /// The start-up sequence and frame of a game, shared by the window and the headless host: start-up hooks,

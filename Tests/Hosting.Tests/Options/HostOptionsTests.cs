@@ -1,4 +1,4 @@
-namespace Kiv.Desktop.Tests;
+namespace Kiv.Hosting.Tests;
 
 public sealed class HostOptionsTests
 {
