@@ -44,6 +44,7 @@ internal sealed class HostGame : Game
         Window.KeyUp += OnKeyUp;
         ReportScreenSize();
         session.Start();
+        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height}");
         pacer.NextFrame(World.Settings.TargetFrameRate);
     }
 
@@ -51,6 +52,12 @@ internal sealed class HostGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (session.StopRequested)
+        {
+            Exit();
+            return;
+        }
+
         var delta = pacer.NextFrame(World.Settings.TargetFrameRate);
         var runInBackground = World.Settings.RunInBackground;
         InactiveSleepTime = runInBackground ? TimeSpan.Zero : InactiveSleep;

@@ -1,3 +1,5 @@
+using Kiv.Engine;
+
 namespace Kiv.Hosting;
 
 /// <summary>
@@ -8,7 +10,6 @@ public sealed class HeadlessHost
 {
     private readonly HostSession session;
     private readonly HostOptions options;
-    private volatile bool stopRequested;
 
     public HeadlessHost(HostSession session, HostOptions options)
     {
@@ -37,17 +38,15 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++) Step(deltaSeconds);
     }
 
-    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe from any thread.</summary>
-    public void RequestStop() => stopRequested = true;
-
-    /// <summary>Runs in real time, paced to the target frame rate, until the frame limit or a stop request; returns the exit code.</summary>
+    /// <summary>Runs in real time, paced to the target frame rate, until the frame limit or the session's stop request; returns the exit code.</summary>
     public int Run()
     {
+        EngineLog.Info($"host: headless {options.Width}x{options.Height}");
         var pacer = new FramePacer();
         pacer.NextFrame(session.World.Settings.TargetFrameRate);
         try
         {
-            while (!stopRequested && !(options.Frames is { } limit && session.GameFrames >= limit))
+            while (!session.StopRequested && !(options.Frames is { } limit && session.GameFrames >= limit))
             {
                 Step(pacer.NextFrame(session.World.Settings.TargetFrameRate));
             }
