@@ -10,6 +10,8 @@ namespace Kiv.Desktop;
 /// <summary>The window: ticks the session from the window's update with real time, feeds input, draws, takes screenshots.</summary>
 internal sealed class HostGame : Game
 {
+    public const string NoDisplayMessage = "no display: drawing offscreen; use --headless, or set DISPLAY / run under Xvfb";
+
     private static readonly TimeSpan InactiveSleep = TimeSpan.FromMilliseconds(20);
 
     private readonly HostSession session;
@@ -44,7 +46,9 @@ internal sealed class HostGame : Game
         Window.KeyUp += OnKeyUp;
         ReportScreenSize();
         session.Start();
-        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height}");
+        var driver = VideoDriver.Current();
+        if (driver == VideoDriver.Offscreen) Console.Error.WriteLine(NoDisplayMessage);
+        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height} ({driver ?? "unknown video driver"})");
         pacer.NextFrame(World.Settings.TargetFrameRate);
     }
 
