@@ -17,7 +17,7 @@ internal sealed class HostGame : Game
     private readonly HostSession session;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly FramePacer pacer = new();
+    private readonly FramePacer pacer;
     private readonly KeyMap keys = new();
     private SpriteBatchSurface surface = null!;
 
@@ -25,11 +25,14 @@ internal sealed class HostGame : Game
     {
         this.session = session;
         this.options = options;
+        pacer = new FramePacer(options.MaxFrameRate);
+        // Vsync holds frames to the display where it has a refresh to wait for; where it has none (Xvfb, offscreen)
+        // the pacer's cap does, by sleeping.
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -48,7 +51,7 @@ internal sealed class HostGame : Game
         session.Start();
         var driver = VideoDriver.Current();
         if (driver == VideoDriver.Offscreen) Console.Error.WriteLine(NoDisplayMessage);
-        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height} ({driver ?? "unknown video driver"})");
+        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height} ({driver ?? "unknown video driver"}), vsync, {FramePacer.DescribeCap(options.MaxFrameRate)}");
         pacer.NextFrame(World.Settings.TargetFrameRate);
     }
 

@@ -41,8 +41,8 @@ public sealed class HeadlessHost
     /// <summary>Runs in real time, paced to the target frame rate, until the frame limit or the session's stop request; returns the exit code.</summary>
     public int Run()
     {
-        EngineLog.Info($"host: headless {options.Width}x{options.Height}");
-        var pacer = new FramePacer();
+        EngineLog.Info($"host: headless {options.Width}x{options.Height}, {FramePacer.DescribeCap(options.MaxFrameRate)}");
+        var pacer = new FramePacer(options.MaxFrameRate);
         pacer.NextFrame(session.World.Settings.TargetFrameRate);
         try
         {

@@ -8,6 +8,8 @@ public sealed class HostOptionsTests
         { ["--headless", "--frames", "3"], new HostOptions { Headless = true, Frames = 3 } },
         { ["--screenshot", "out.png", "--frames", "10"], new HostOptions { ScreenshotPath = "out.png", Frames = 10 } },
         { ["--size", "800x450", "--title", "游戏"], new HostOptions { Width = 800, Height = 450, Title = "游戏" } },
+        { ["--max-fps", "144"], new HostOptions { MaxFrameRate = 144 } },
+        { ["--max-fps", "0"], new HostOptions { MaxFrameRate = 0 } },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -21,6 +23,8 @@ public sealed class HostOptionsTests
         { ["--screenshot", "out.png"], "--screenshot needs --frames" },
         { ["--screenshot", "out.png", "--frames", "1", "--headless"], "cannot be used with --headless" },
         { ["--fullscreen"], "unknown option --fullscreen" },
+        { ["--max-fps", "-1"], "whole number (0 or more)" },
+        { ["--max-fps"], "--max-fps needs a value" },
     };
 
     [Theory]
