@@ -45,6 +45,12 @@ internal sealed class HostGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The options allow any size a GPU might draw; this one says what it can.
+        if (GpuLimits.MaxTextureSize() is { } max && (options.Width > max || options.Height > max))
+        {
+            throw new WindowSizeException($"--size {options.Width}x{options.Height} is more than this GPU can draw: at most {max} pixels a side");
+        }
+
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         ReportScreenSize();

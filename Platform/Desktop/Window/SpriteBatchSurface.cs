@@ -18,6 +18,7 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     private readonly TextureCache textures;
     private readonly FontCache fonts = new();
     private readonly Texture2D white;
+    private bool textFailureLogged;
 
     public SpriteBatchSurface(GraphicsDevice device)
     {
@@ -56,29 +57,61 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     public Vector2 MeasureText(Font font, float size, string text)
     {
-        var (face, scale) = fonts.Get(font, size);
-        var measured = face.MeasureString(text);
-        return new Vector2(measured.X * scale, face.LineHeight * scale);
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            var measured = face.MeasureString(text);
+            return new Vector2(measured.X * scale, face.LineHeight * scale);
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+            return Vector2.Zero;
+        }
     }
 
     public float LineHeight(Font font, float size)
     {
-        var (face, scale) = fonts.Get(font, size);
-        return face.LineHeight * scale;
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            return face.LineHeight * scale;
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+            return 0f;
+        }
     }
 
     public void DrawText(Font font, float size, string text, Vector2 position, EngineColor color)
     {
-        var (face, scale) = fonts.Get(font, size);
-        // Whole pixels keep glyph edges crisp.
-        var at = new XVector2(MathF.Round(position.X), MathF.Round(position.Y));
-        face.DrawText(batch, text, at, Premultiplied(color), scale: new XVector2(scale, scale));
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            // Whole pixels keep glyph edges crisp.
+            var at = new XVector2(MathF.Round(position.X), MathF.Round(position.Y));
+            face.DrawText(batch, text, at, Premultiplied(color), scale: new XVector2(scale, scale));
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+        }
     }
 
     public void Dispose()
     {
         white.Dispose();
         batch.Dispose();
+    }
+
+    // The rasterizer throws plain exceptions (a glyph its atlas cannot hold, a face it cannot read): such text is
+    // left out, and said once, rather than ending the frame and the game.
+    private void TextFailed(Exception e, Font font, float size)
+    {
+        if (textFailureLogged) return;
+        textFailureLogged = true;
+        EngineLog.Exception(e, $"text in {font.Name} at {size} px could not be drawn and is left out; later text failures are not logged");
     }
 
     private static XColor Premultiplied(EngineColor c) =>

@@ -8,6 +8,9 @@ public sealed record HostOptions
     public const string Usage =
         "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --headless  --max-fps N (0: no cap)";
 
+    /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>The host's frame cap unless <c>--max-fps</c> says otherwise; the display's vsync may hold a window lower still.</summary>
     public const int DefaultMaxFrameRate = 60;
 
@@ -92,7 +95,9 @@ public sealed record HostOptions
     private static (int Width, int Height) Size(string text)
     {
         var parts = text.Split('x', 'X');
-        if (parts.Length == 2) return (PositiveInt("--size", parts[0]), PositiveInt("--size", parts[1]));
-        throw new ArgumentException($"--size needs WIDTHxHEIGHT, not {text}");
+        if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not {text}");
+        var (width, height) = (PositiveInt("--size", parts[0]), PositiveInt("--size", parts[1]));
+        if (width > MaxSide || height > MaxSide) throw new ArgumentException($"--size {text} is too large: at most {MaxSide} pixels a side");
+        return (width, height);
     }
 }
