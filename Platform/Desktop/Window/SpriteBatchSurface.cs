@@ -21,6 +21,8 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
 
+    private bool textFailureLogged;
+
     public SpriteBatchSurface(GraphicsDevice device)
     {
         this.device = device;
@@ -93,23 +95,46 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     public Vector2 MeasureText(Font font, float size, string text)
     {
-        var (face, scale) = fonts.Get(font, size);
-        var measured = face.MeasureString(text);
-        return new Vector2(measured.X * scale, face.LineHeight * scale);
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            var measured = face.MeasureString(text);
+            return new Vector2(measured.X * scale, face.LineHeight * scale);
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+            return Vector2.Zero;
+        }
     }
 
     public float LineHeight(Font font, float size)
     {
-        var (face, scale) = fonts.Get(font, size);
-        return face.LineHeight * scale;
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            return face.LineHeight * scale;
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+            return 0f;
+        }
     }
 
     public void DrawText(Font font, float size, string text, Vector2 position, EngineColor color)
     {
-        var (face, scale) = fonts.Get(font, size);
-        // Whole pixels keep glyph edges crisp.
-        var at = new XVector2(MathF.Round(position.X), MathF.Round(position.Y));
-        face.DrawText(batch, text, at, Premultiplied(color), scale: new XVector2(scale, scale));
+        try
+        {
+            var (face, scale) = fonts.Get(font, size);
+            // Whole pixels keep glyph edges crisp.
+            var at = new XVector2(MathF.Round(position.X), MathF.Round(position.Y));
+            face.DrawText(batch, text, at, Premultiplied(color), scale: new XVector2(scale, scale));
+        }
+        catch (Exception e)
+        {
+            TextFailed(e, font, size);
+        }
     }
 
     public void Dispose()
@@ -121,6 +146,15 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     private void BeginBatch() =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    // The rasterizer throws plain exceptions (a glyph its atlas cannot hold, a face it cannot read): such text is
+    // left out, and said once, rather than ending the frame and the game.
+    private void TextFailed(Exception e, Font font, float size)
+    {
+        if (textFailureLogged) return;
+        textFailureLogged = true;
+        EngineLog.Exception(e, $"text in {font.Name} at {size} px could not be drawn and is left out; later text failures are not logged");
+    }
 
     private static XColor Premultiplied(EngineColor c) =>
         new(new Microsoft.Xna.Framework.Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A));

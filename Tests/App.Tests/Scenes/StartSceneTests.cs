@@ -1,4 +1,4 @@
-using Kiv.Desktop;
+using Kiv.Hosting;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 

@@ -1,12 +1,18 @@
 using System.Globalization;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>How a host runs: window, automation (frames, screenshot) and headless mode. Parsed from the command line.</summary>
 public sealed record HostOptions
 {
     public const string Usage =
-        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --headless";
+        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --headless  --max-fps N (0: no cap)";
+
+    /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The host's frame cap unless <c>--max-fps</c> says otherwise; the display's vsync may hold a window lower still.</summary>
+    public const int DefaultMaxFrameRate = 60;
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -21,6 +27,9 @@ public sealed record HostOptions
 
     /// <summary>No window and no GPU: the loop runs with draws recorded, not shown.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Frames per second the host never exceeds, whatever the game's target rate; 0 lifts the cap.</summary>
+    public int MaxFrameRate { get; init; } = DefaultMaxFrameRate;
 
     /// <summary>What the host clears the screen to before drawing the world.</summary>
     public Kiv.Engine.Color Background { get; init; } = new(0.10f, 0.11f, 0.14f);
@@ -42,6 +51,9 @@ public sealed record HostOptions
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i) };
+                    break;
+                case "--max-fps":
+                    options = options with { MaxFrameRate = WholeNumber(arg, Value(args, ref i)) };
                     break;
                 case "--title":
                     options = options with { Title = Value(args, ref i) };
@@ -74,10 +86,18 @@ public sealed record HostOptions
         throw new ArgumentException($"{option} needs a positive whole number, not {text}");
     }
 
+    private static int WholeNumber(string option, string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return n;
+        throw new ArgumentException($"{option} needs a whole number (0 or more), not {text}");
+    }
+
     private static (int Width, int Height) Size(string text)
     {
         var parts = text.Split('x', 'X');
-        if (parts.Length == 2) return (PositiveInt("--size", parts[0]), PositiveInt("--size", parts[1]));
-        throw new ArgumentException($"--size needs WIDTHxHEIGHT, not {text}");
+        if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not {text}");
+        var (width, height) = (PositiveInt("--size", parts[0]), PositiveInt("--size", parts[1]));
+        if (width > MaxSide || height > MaxSide) throw new ArgumentException($"--size {text} is too large: at most {MaxSide} pixels a side");
+        return (width, height);
     }
 }

@@ -1,7 +1,7 @@
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop.Tests;
+namespace Kiv.Hosting.Tests;
 
 public sealed class HeadlessHostTests
 {
@@ -89,6 +89,20 @@ public sealed class HeadlessHostTests
         Assert.True(world.Clock.UnscaledTime > 0, "real time was measured");
     }
 
+    [Fact]
+    public void Run_ends_after_the_frame_in_which_a_stop_was_requested()
+    {
+        var (world, _) = NewWorld();
+        world.Splash.StopNow();
+        var audio = new CountingAudio();
+        var session = new HostSession(world, Scene) { Audio = audio };
+        audio.OnTick = ticks => { if (ticks == 2) session.RequestStop(); };
+
+        Assert.Equal(0, new HeadlessHost(session, new HostOptions { Headless = true }).Run());
+
+        Assert.Equal((2, 2, true), (session.GameFrames, audio.Ticks, audio.Disposed));
+    }
+
     private static (World World, List<bool> Builds) NewWorld()
     {
         var world = new WorldHarness().World;
@@ -102,7 +116,13 @@ public sealed class HeadlessHostTests
         public int Ticks { get; private set; }
         public bool Disposed { get; private set; }
 
-        public void AfterTick(World world) => Ticks++;
+        public Action<int>? OnTick { get; set; }
+
+        public void AfterTick(World world)
+        {
+            Ticks++;
+            OnTick?.Invoke(Ticks);
+        }
 
         public void Dispose() => Disposed = true;
     }

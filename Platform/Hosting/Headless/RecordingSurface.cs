@@ -4,7 +4,7 @@ using Kiv.Engine;
 using Kiv.Engine.Text;
 using EngineColor = Kiv.Engine.Color;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>
 /// A draw surface that keeps the calls of one frame instead of drawing them. With no rasterizer, text is measured

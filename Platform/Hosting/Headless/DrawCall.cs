@@ -4,7 +4,7 @@ using Kiv.Engine;
 using Kiv.Engine.Text;
 using EngineColor = Kiv.Engine.Color;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>One draw a headless frame asked for.</summary>
 public abstract record DrawCall;

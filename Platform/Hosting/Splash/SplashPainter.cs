@@ -2,7 +2,7 @@ using System.Drawing;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>The engine's start-up logo: a dark screen with the engine's name in the middle.</summary>
 internal static class SplashPainter

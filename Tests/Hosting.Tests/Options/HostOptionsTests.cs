@@ -1,4 +1,4 @@
-namespace Kiv.Desktop.Tests;
+namespace Kiv.Hosting.Tests;
 
 public sealed class HostOptionsTests
 {
@@ -8,6 +8,9 @@ public sealed class HostOptionsTests
         { ["--headless", "--frames", "3"], new HostOptions { Headless = true, Frames = 3 } },
         { ["--screenshot", "out.png", "--frames", "10"], new HostOptions { ScreenshotPath = "out.png", Frames = 10 } },
         { ["--size", "800x450", "--title", "游戏"], new HostOptions { Width = 800, Height = 450, Title = "游戏" } },
+        { ["--max-fps", "144"], new HostOptions { MaxFrameRate = 144 } },
+        { ["--size", "16384x16384"], new HostOptions { Width = 16384, Height = 16384 } },
+        { ["--max-fps", "0"], new HostOptions { MaxFrameRate = 0 } },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -18,9 +21,13 @@ public sealed class HostOptionsTests
         { ["--frames", "ten"], "positive whole number" },
         { ["--size", "800"], "WIDTHxHEIGHT" },
         { ["--size", "800x0"], "positive whole number" },
+        { ["--size", "16385x100"], "at most 16384 pixels a side" },
+        { ["--size", "100x20000"], "at most 16384 pixels a side" },
         { ["--screenshot", "out.png"], "--screenshot needs --frames" },
         { ["--screenshot", "out.png", "--frames", "1", "--headless"], "cannot be used with --headless" },
         { ["--fullscreen"], "unknown option --fullscreen" },
+        { ["--max-fps", "-1"], "whole number (0 or more)" },
+        { ["--max-fps"], "--max-fps needs a value" },
     };
 
     [Theory]

@@ -1,4 +1,6 @@
-namespace Kiv.Desktop;
+using Kiv.Engine;
+
+namespace Kiv.Hosting;
 
 /// <summary>
 /// The host loop without a window or GPU: frames are ticked with a given delta (tests) or the measured real time
@@ -8,7 +10,6 @@ public sealed class HeadlessHost
 {
     private readonly HostSession session;
     private readonly HostOptions options;
-    private volatile bool stopRequested;
 
     public HeadlessHost(HostSession session, HostOptions options)
     {
@@ -37,17 +38,15 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++) Step(deltaSeconds);
     }
 
-    /// <summary>Asks <see cref="Run"/> to return after the current frame; safe from any thread.</summary>
-    public void RequestStop() => stopRequested = true;
-
-    /// <summary>Runs in real time, paced to the target frame rate, until the frame limit or a stop request; returns the exit code.</summary>
+    /// <summary>Runs in real time, paced to the target frame rate, until the frame limit or the session's stop request; returns the exit code.</summary>
     public int Run()
     {
-        var pacer = new FramePacer();
+        EngineLog.Info($"host: headless {options.Width}x{options.Height}, {FramePacer.DescribeCap(options.MaxFrameRate)}");
+        var pacer = new FramePacer(options.MaxFrameRate);
         pacer.NextFrame(session.World.Settings.TargetFrameRate);
         try
         {
-            while (!stopRequested && !(options.Frames is { } limit && session.GameFrames >= limit))
+            while (!session.StopRequested && !(options.Frames is { } limit && session.GameFrames >= limit))
             {
                 Step(pacer.NextFrame(session.World.Settings.TargetFrameRate));
             }

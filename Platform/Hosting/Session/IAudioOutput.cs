@@ -1,4 +1,4 @@
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>Where a host sends the world's sound; hosts run silent without one.</summary>
 public interface IAudioOutput : IDisposable

@@ -1,7 +1,7 @@
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>The CJK-capable face shipped beside the host, so text never depends on fonts installed on the machine.</summary>
 internal static class ShippedFont

@@ -2,7 +2,7 @@ using System.Reflection;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 
-namespace Kiv.Desktop;
+namespace Kiv.Hosting;
 
 /// <summary>
 /// The start-up sequence and frame of a game, shared by the window and the headless host: start-up hooks,
@@ -14,6 +14,7 @@ public sealed class HostSession
     private readonly Assembly[] startupAssemblies;
     private bool started;
     private float splashElapsed;
+    private volatile bool stopRequested;
 
     public HostSession(World world, string firstScene, params Assembly[] startupAssemblies)
     {
@@ -32,6 +33,12 @@ public sealed class HostSession
 
     /// <summary>Frames the world has ticked (the splash screen's frames are not counted).</summary>
     public int GameFrames { get; private set; }
+
+    /// <summary>Set by <see cref="RequestStop"/>; the host loop reads it once a frame and ends.</summary>
+    public bool StopRequested => stopRequested;
+
+    /// <summary>Asks the host loop to end after the current frame; safe from any thread, a signal handler's included.</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Runs the start-up hooks once, before the first frame.</summary>
     internal void Start()
