@@ -2,6 +2,7 @@ using Kiv.App;
 using Kiv.Content;
 using Kiv.Desktop;
 using Kiv.Engine;
+using Kiv.Hosting;
 using Kiv.Tasks;
 
 HostOptions options;
@@ -20,9 +21,24 @@ catch (ArgumentException e)
     return 2;
 }
 
-await using var content = await ContentEndpoint.OpenAsync(cdn, ContentEndpoint.DefaultServerFolder);
-
 var world = new World();
+var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
+// From here on Ctrl+C and SIGTERM end the run cleanly, also while the content server is starting.
+using var stopSignals = new StopSignals(session.RequestStop);
+
+ContentEndpoint content;
+try
+{
+    content = await ContentEndpoint.OpenAsync(cdn, ContentEndpoint.DefaultServerFolder);
+}
+catch (DirectoryNotFoundException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+await using var contentLifetime = content;
+
 FrameTask.Install(world);
 ContentPackages.Initialize();
 if (SourceTree.FindGameFolder(AppContext.BaseDirectory) is { } gameFolder)
@@ -33,14 +49,5 @@ if (SourceTree.FindGameFolder(AppContext.BaseDirectory) is { } gameFolder)
 
 EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
 world.RegisterScene(StartScene.Name, StartScene.Build);
-var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
 
-if (!options.Headless) return DesktopHost.Run(session, options);
-
-var host = new HeadlessHost(session, options);
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    host.RequestStop();
-};
-return host.Run();
+return options.Headless ? new HeadlessHost(session, options).Run() : DesktopHost.Run(session, options);

@@ -1,5 +1,6 @@
 using Kiv.Desktop;
 using Kiv.Engine;
+using Kiv.Hosting;
 
 // Plays a half-scale 440 Hz tone for half a second through a group at -6.02 dB, in a real window with the real sound output,
 // then runs on in silence so the device writes the tone's end. Arguments: none.

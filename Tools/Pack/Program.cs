@@ -22,7 +22,9 @@ namespace Kiv.Pack
                 {
                     "build" => BuildCommand.Run(console, args.Skip(1)),
                     "serve" => await ServeCommand.Run(console, args.Skip(1)),
-                    null or "help" or "--help" or "-h" => Help(console, 0),
+                    // Nothing asked is a usage error, so scripts notice; asking for help is not.
+                    null => Help(console, 2),
+                    "help" or "--help" or "-h" => Help(console, 0),
                     var other => throw new UsageException($"unknown command '{other}'"),
                 };
             }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Kiv.Engine;
+using Kiv.Hosting;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Kiv.Desktop;

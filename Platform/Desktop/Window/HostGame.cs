@@ -1,4 +1,5 @@
 using Kiv.Engine;
+using Kiv.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -9,24 +10,30 @@ namespace Kiv.Desktop;
 /// <summary>The window: ticks the session from the window's update with real time, feeds input, draws, takes screenshots.</summary>
 internal sealed class HostGame : Game
 {
+    public const string NoDisplayMessage = "no display: drawing offscreen; use --headless, or set DISPLAY / run under Xvfb";
+
     private static readonly TimeSpan InactiveSleep = TimeSpan.FromMilliseconds(20);
 
     private readonly HostSession session;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly FramePacer pacer = new();
+    private readonly FramePacer pacer;
     private readonly KeyMap keys = new();
+    private readonly MouseFeed mouse = new();
     private SpriteBatchSurface surface = null!;
 
     public HostGame(HostSession session, HostOptions options)
     {
         this.session = session;
         this.options = options;
+        pacer = new FramePacer(options.MaxFrameRate);
+        // Vsync holds frames to the display where it has a refresh to wait for; where it has none (Xvfb, offscreen)
+        // the pacer's cap does, by sleeping.
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = false,
+            SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -39,11 +46,20 @@ internal sealed class HostGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The options allow any size a GPU might draw; this one says what it can.
+        if (GpuLimits.MaxTextureSize() is { } max && (options.Width > max || options.Height > max))
+        {
+            throw new WindowSizeException($"--size {options.Width}x{options.Height} is more than this GPU can draw: at most {max} pixels a side");
+        }
+
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         ReportScreenSize();
         session.Audio ??= DesktopSoundOutput.TryOpen();
         session.Start();
+        var driver = VideoDriver.Current();
+        if (driver == VideoDriver.Offscreen) Console.Error.WriteLine(NoDisplayMessage);
+        EngineLog.Info($"host: window {World.Screen.Width}x{World.Screen.Height} ({driver ?? "unknown video driver"}), vsync, {FramePacer.DescribeCap(options.MaxFrameRate)}");
         pacer.NextFrame(World.Settings.TargetFrameRate);
     }
 
@@ -51,6 +67,12 @@ internal sealed class HostGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (session.StopRequested)
+        {
+            Exit();
+            return;
+        }
+
         var delta = pacer.NextFrame(World.Settings.TargetFrameRate);
         var runInBackground = World.Settings.RunInBackground;
         InactiveSleepTime = runInBackground ? TimeSpan.Zero : InactiveSleep;
@@ -58,8 +80,7 @@ internal sealed class HostGame : Game
 
         if (IsActive || runInBackground)
         {
-            var mouse = Mouse.GetState();
-            World.Input.PushMouse(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            mouse.Push(World.Input, Mouse.GetState());
             session.Advance(delta);
         }
 

@@ -17,9 +17,9 @@ public sealed class Canvas : Component
         }
     }
 
-    private CanvasLayer Layer => SceneObject.World.GetOrAddExtension(static w => new CanvasLayer(w));
+    private CanvasLayer Layer => CanvasLayer.Of(SceneObject.World);
 
-    protected internal override void OnEnabled() => Layer.Add(this);
+    protected override void OnEnabled() => Layer.Add(this);
 
-    protected internal override void OnDisabled() => Layer.Remove(this);
+    protected override void OnDisabled() => Layer.Remove(this);
 }

@@ -67,8 +67,9 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         World.Register(component);
+        World.MarkSceneChanged();
         configure?.Invoke(component);
-        if (ActiveInHierarchy) World.Activate(component);
+        if (ActiveInHierarchy) World.Lifecycle.Activate(component);
         return component;
     }
 
@@ -126,26 +127,28 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed()
     {
+        World.MarkSceneChanged();
         IsDestroyed = true;
         IsPendingDestroy = false;
     }
 
     internal void MarkPendingDestroy() => IsPendingDestroy = true;
 
-    private protected override void RequestDestroy() => World.QueueDestroy(this);
+    private protected override void RequestDestroy() => World.Lifecycle.QueueDestroy(this);
 
     private void RefreshActiveInHierarchy()
     {
         var now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.MarkSceneChanged();
         // By index, without a copy, so that pooled objects switched on and off allocate nothing: a component a hook adds
         // is switched by its own creation, and one leaves the list only when destroyed, which the switch skips anyway.
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
         {
-            if (now) World.Activate(components[i]);
-            else World.Deactivate(components[i]);
+            if (now) World.Lifecycle.Activate(components[i]);
+            else World.Lifecycle.Deactivate(components[i]);
         }
 
         if (Transform.ChildCount == 0) return;

@@ -1,14 +1,30 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Kiv.App.Tests;
 
-/// <summary>Runs the built app as a child process: one window per process is all the platform allows.</summary>
-internal static class AppProcess
+/// <summary>The built app as a child process: one window per process is all the platform allows.</summary>
+internal sealed class AppProcess : IDisposable
 {
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    private AppProcess(Process process) => this.process = process;
+
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string> environment, TimeSpan timeout)
+    /// <summary>Everything the app wrote so far, standard output and error interleaved.</summary>
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    /// <summary>Starts the app; an environment value of null removes that variable from the inherited environment.</summary>
+    public static AppProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -18,22 +34,78 @@ internal static class AppProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kiv.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment) start.Environment[name] = value;
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var app = new AppProcess(new Process { StartInfo = start });
+        app.process.OutputDataReceived += (_, e) => app.Append(e.Data);
+        app.process.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        app.process.Start();
+        app.process.BeginOutputReadLine();
+        app.process.BeginErrorReadLine();
+        return app;
+    }
+
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    {
+        using var app = Start(args, environment);
+        return app.WaitForExit(timeout);
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> was written, or the app ended, or the time is up.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (output)
+        {
+            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                if (process.HasExited || DateTime.UtcNow >= until) return false;
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(100));
+            }
+        }
+
+        return true;
+    }
+
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>The exit code and output; an app still running after the timeout is killed and reported with code -1.</summary>
+    public Result WaitForExit(TimeSpan timeout)
+    {
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            lock (output) return new Result(-1, $"timed out after {timeout.TotalSeconds} s\n{output}");
+            return new Result(-1, $"timed out after {timeout.TotalSeconds} s\n{Output}");
         }
 
+        // The second wait lets the output readers drain.
         process.WaitForExit();
-        lock (output) return new Result(process.ExitCode, output.ToString());
+        return new Result(process.ExitCode, Output);
     }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null) return;
+        lock (output)
+        {
+            output.AppendLine(line);
+            Monitor.PulseAll(output);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

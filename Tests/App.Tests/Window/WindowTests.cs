@@ -16,7 +16,7 @@ public sealed class WindowTests
             using var display = VirtualDisplay.Acquire();
             var run = AppProcess.Run(
                 ["--screenshot", png, "--frames", "10", "--size", $"{Width}x{Height}"],
-                new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" },
                 TimeSpan.FromMinutes(2));
             Assert.True(run.ExitCode == 0, $"the app exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(png), $"no screenshot was written:\n{run.Output}");

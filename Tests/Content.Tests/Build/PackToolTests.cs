@@ -38,6 +38,7 @@ public sealed class PackToolTests : IDisposable
     [InlineData(2, "--content is required", "build", "--out", "o")]
     [InlineData(2, "--out needs a value", "build", "--content", "c", "--out")]
     [InlineData(2, "unknown platform 'Switch'", "build", "--content", "c", "--out", "o", "--platforms", "Switch")]
+    [InlineData(2, "pack build --content <root>")]
     [InlineData(2, "unknown command 'deploy'", "deploy")]
     [InlineData(2, "--port must be a whole number", "serve", "--root", "r", "--port", "-1")]
     [InlineData(1, "does not exist", "build", "--content", "/nonexistent", "--out", "o", "--key", "/nonexistent.pem")]

@@ -1,0 +1,3 @@
+namespace Kiv.Engine;
+
+public readonly record struct LogEntry(EngineLogLevel Level, string Message);

@@ -1,0 +1,2 @@
+// World.Current is process-wide: tests that build worlds must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
