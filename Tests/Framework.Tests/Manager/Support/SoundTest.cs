@@ -51,7 +51,7 @@ public abstract class SoundTest : FrameworkTest
 
     protected SoundEmitter LoopSource => Source("LoopSoundSource");
 
-    protected IReadOnlyList<string> Warnings => Log.Messages(EngineLogLevel.Warning);
+    protected IReadOnlyList<string> Warnings => Harness.Warnings;
 
     protected static SceneObject ManagerObject => KivSingleton.driver.FindChild("SoundManager")!;
 
@@ -130,7 +130,7 @@ public abstract class SoundTest : FrameworkTest
     public override void Dispose()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         base.Dispose();
     }
 }
