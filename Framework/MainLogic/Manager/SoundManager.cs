@@ -26,7 +26,7 @@ public sealed class SoundManager : Singleton<SoundManager>, ISingleton
     private SoundMixer? audioMixer;
     private float soundVolumn;
     private float musicVolume;
-    private float multiply = 20;
+    private readonly float multiply = 20;
     public bool canPlayMusic = true;
     public bool canPlaySound = true;
     public bool musicPlaying;
@@ -74,8 +74,8 @@ public sealed class SoundManager : Singleton<SoundManager>, ISingleton
     }
 
     /// <summary>
-    /// Routes the sound source to the first group under "Master/" and the music source to the second. A failed load faults
-    /// the task and keeps the mixer in use; so does an asset that is not a mixer, which is also logged.
+    /// Routes the sound source to the first group under "Master/" and the music source to the second; with one group only the
+    /// sound source, with a warning. The mixer in use stays when the load faults the task or the asset is no mixer (logged).
     /// </summary>
     public async Task InitAudoMixer()
     {
