@@ -7,13 +7,19 @@ internal sealed class ManifestSource : AssetSource
     private readonly Dictionary<string, AssetEntry> byAddress;
     private readonly Dictionary<string, BundleEntry> byFileName;
     private readonly string[] sortedAddresses;
+    private readonly ShortNames shortNames = new();
 
     public ManifestSource(ContentPackage package, PackageManifest manifest)
     {
         this.package = package;
         Manifest = manifest;
         byAddress = new Dictionary<string, AssetEntry>(manifest.Assets.Count, StringComparer.Ordinal);
-        foreach (var asset in manifest.Assets) byAddress[asset.Address] = asset;
+        foreach (var asset in manifest.Assets)
+        {
+            byAddress[asset.Address] = asset;
+            shortNames.Add(asset.Address);
+        }
+
         byFileName = new Dictionary<string, BundleEntry>(manifest.Bundles.Count, StringComparer.Ordinal);
         foreach (var bundle in manifest.Bundles) byFileName[bundle.FileName] = bundle;
         sortedAddresses = byAddress.Keys.ToArray();
@@ -26,7 +32,8 @@ internal sealed class ManifestSource : AssetSource
 
     public override bool TryFind(string address, out AssetLocation location)
     {
-        if (byAddress.TryGetValue(address, out var asset))
+        if (byAddress.TryGetValue(address, out var asset)
+            || (shortNames.TryResolve(address, out var full) && byAddress.TryGetValue(full, out asset)))
         {
             location = Locate(asset);
             return true;

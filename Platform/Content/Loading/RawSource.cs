@@ -6,6 +6,7 @@ internal sealed class RawSource : AssetSource
     private readonly string rawRoot;
     private readonly Dictionary<string, AssetLocation> byAddress = new(StringComparer.Ordinal);
     private readonly string[] sortedAddresses;
+    private readonly ShortNames shortNames = new();
 
     public RawSource(SimulatedManifest manifest)
     {
@@ -15,6 +16,7 @@ internal sealed class RawSource : AssetSource
         {
             if (!ContentNames.IsSafeAddress(asset.Address)) throw new ContentFormatException($"simulated manifest names an unsafe address '{asset.Address}'");
             byAddress[asset.Address] = new AssetLocation(asset.Address, asset.Kind, "raw:" + asset.Address);
+            shortNames.Add(asset.Address);
         }
 
         sortedAddresses = byAddress.Keys.ToArray();
@@ -23,7 +25,9 @@ internal sealed class RawSource : AssetSource
 
     public override string Version { get; }
 
-    public override bool TryFind(string address, out AssetLocation location) => byAddress.TryGetValue(address, out location);
+    public override bool TryFind(string address, out AssetLocation location) =>
+        byAddress.TryGetValue(address, out location)
+        || (shortNames.TryResolve(address, out var full) && byAddress.TryGetValue(full, out location));
 
     public override void FindUnder(string address, List<AssetLocation> found)
     {

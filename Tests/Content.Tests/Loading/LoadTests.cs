@@ -13,6 +13,7 @@ public sealed class LoadTests : IDisposable
     private const string Notes = Root + "/Docs/notes.txt";
     private const string Nested = Root + "/Docs/Deep/more.txt";
     private const string Look = Root + "/Docs2/look.txt";
+    private const string OtherNotes = Root + "/Docs2/notes.txt";
     private const string Picture = Root + "/Images/red.png";
     private const string Atlas = Root + "/Atlas/Sprites_Ui.spriteatlasv2";
     private const string Clip = Root + "/Sounds/click.wav";
@@ -27,7 +28,7 @@ public sealed class LoadTests : IDisposable
         var fixture = new PackageFixture(Path.Combine(h.Root, "server"));
         published = fixture.Publish(
             "1",
-            FixtureBundle.Texts("mainworld_docs", (Readme, "read me"), (Notes, "notes"), (Nested, "deeper"), (Look, "not under Docs")),
+            FixtureBundle.Texts("mainworld_docs", (Readme, "read me"), (Notes, "notes"), (Nested, "deeper"), (Look, "not under Docs"), (OtherNotes, "other notes")),
             new FixtureBundle("mainworld_images", [(Picture, AssetKind.Texture, TinyPng.Solid(3, 2, 255, 0, 0)), (Atlas, AssetKind.SpriteAtlas, SpriteAtlasData.Pack(atlasJson, TinyPng.Solid(4, 4, 0, 0, 255)))]),
             new FixtureBundle("mainworld_sounds", [(Clip, AssetKind.AudioClip, [1, 2, 3, 4])]));
         fixture.WriteBuiltin(h.BuiltinDataPath, published, "mainworld_docs", "mainworld_images", "mainworld_sounds");
@@ -66,6 +67,19 @@ public sealed class LoadTests : IDisposable
         Assert.Equal($"package DefaultPackage has no asset at or under '{Root}/Nope'", h.Fails(package.LoadAllAssetsAsync<TextData>(Root + "/Nope")));
     }
 
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void A_bare_name_finds_the_one_asset_of_that_name_and_a_shared_or_folder_name_finds_none(bool synchronous)
+    {
+        AssetHandle Load(string address) => synchronous ? package.LoadAssetSync<TextData>(address) : h.Run(package.LoadAssetAsync<TextData>(address));
+
+        Assert.Equal("read me", Load("readme").GetAssetObject<TextData>()!.Text);
+        Assert.Equal("not under Docs", Load("look").GetAssetObject<TextData>()!.Text);
+        Assert.Equal(OperationStatus.Failed, Load("notes").Status);
+        Assert.Equal(OperationStatus.Failed, Load("Docs/readme").Status);
+        Assert.Equal(OperationStatus.Failed, Load("readme.txt").Status);
+    }
+
     [Fact]
     public void All_assets_covers_the_address_and_what_lies_under_it_as_a_folder_filtered_by_type()
     {
@@ -75,7 +89,7 @@ public sealed class LoadTests : IDisposable
         Assert.Single(h.Succeeds(package.LoadAllAssetsAsync<TextData>(Readme)).AllAssetObjects);
         Assert.Empty(h.Succeeds(package.LoadAllAssetsAsync<Texture>(Root + "/Docs")).AllAssetObjects);
         // The sound has no decoder yet: nothing could be asked for as it, so it is left out rather than failing the folder.
-        Assert.Equal(6, package.LoadAllAssetsSync<EngineObject>(Root).AllAssetObjects.Count);
+        Assert.Equal(7, package.LoadAllAssetsSync<EngineObject>(Root).AllAssetObjects.Count);
     }
 
     [Fact]

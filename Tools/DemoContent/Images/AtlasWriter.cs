@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Kiv.DemoContent.Images;
+
+/// <summary>
+/// Packs sprites on shelves, in the order added, into one PNG and writes the ".spriteatlasv2" description beside it
+/// (texture file name, then each sprite's rectangle from the top-left and its pivot from the bottom-left).
+/// A gap of empty pixels between sprites keeps filtering from bleeding one into the next.
+/// </summary>
+public sealed class AtlasWriter(int maxWidth, int gap = 2)
+{
+    private readonly List<(string Name, Canvas Image, float PivotX, float PivotY)> _sprites = new();
+
+    public AtlasWriter Add(string name, Canvas image, float pivotX = 0.5f, float pivotY = 0.5f)
+    {
+        _sprites.Add((name, image, pivotX, pivotY));
+        return this;
+    }
+
+    public void Write(string folder, string atlasName)
+    {
+        var places = new List<(int X, int Y)>(_sprites.Count);
+        int x = 0, y = 0, shelf = 0, width = 0;
+        foreach (var (_, image, _, _) in _sprites)
+        {
+            if (x > 0 && x + image.Width > maxWidth)
+            {
+                x = 0;
+                y += shelf + gap;
+                shelf = 0;
+            }
+
+            places.Add((x, y));
+            x += image.Width + gap;
+            shelf = Math.Max(shelf, image.Height);
+            width = Math.Max(width, x - gap);
+        }
+
+        var atlas = new Canvas(width, y + shelf);
+        for (var i = 0; i < _sprites.Count; i++) atlas.Draw(_sprites[i].Image, places[i].X, places[i].Y);
+        var texture = atlasName + ".png";
+        PngFile.Write(Path.Combine(folder, texture), atlas);
+
+        using var json = new MemoryStream();
+        using (var w = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("texture", texture);
+            w.WriteStartArray("sprites");
+            for (var i = 0; i < _sprites.Count; i++)
+            {
+                var (name, image, pivotX, pivotY) = _sprites[i];
+                w.WriteStartObject();
+                w.WriteString("name", name);
+                w.WriteNumber("x", places[i].X);
+                w.WriteNumber("y", places[i].Y);
+                w.WriteNumber("width", image.Width);
+                w.WriteNumber("height", image.Height);
+                w.WriteNumber("pivotX", pivotX);
+                w.WriteNumber("pivotY", pivotY);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        json.WriteByte((byte)'\n');
+        File.WriteAllBytes(Path.Combine(folder, atlasName + ".spriteatlasv2"), json.ToArray());
+    }
+}
