@@ -31,9 +31,13 @@ if (SourceTree.FindGameFolder(AppContext.BaseDirectory) is { } gameFolder)
     ContentPackages.RawContentRoot = gameFolder;
 }
 
+// The package cache and logs live under the persistent data folder; KIV_DATA moves it (a fresh one is a first run).
+if (Environment.GetEnvironmentVariable("KIV_DATA") is { Length: > 0 } dataFolder) world.Settings.PersistentDataPath = Path.GetFullPath(dataFolder);
+BuildinFileManifest.Register(world);
+
 EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
-world.RegisterScene(StartScene.Name, StartScene.Build);
-var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
+world.RegisterScene(StartScene.Name, w => StartScene.Build(w, content.BaseAddress));
+var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly, typeof(GameStart).Assembly);
 
 if (!options.Headless) return DesktopHost.Run(session, options);
 
