@@ -21,6 +21,9 @@ public sealed class PatchManager : Singleton<PatchManager>, ISingleton
     /// <summary>The content-delivery base address (no trailing slash), a setting the start-up component passes on.</summary>
     public string hostServer = GameStart.DefaultHostServer;
 
+    /// <summary>The downloader's per-file wait for the server (the package's default); tests shorten it.</summary>
+    internal int downloadTimeoutSeconds = 60;
+
     private bool isRun;
 
     // An initializer, so the group exists before the base constructor publishes the manager.

@@ -26,7 +26,7 @@ public sealed class DownLoadWebFilesNode : IStateNode
 
     private IEnumerator DownLoadWebFiles()
     {
-        var downloader = ContentPackages.CreateDownloader(10, 2);
+        var downloader = ContentPackages.CreateDownloader(10, 2, PatchManager.Instance.downloadTimeoutSeconds);
         if (downloader.TotalDownloadCount == 0)
         {
             DEBUG.Log("无需更新资源");
