@@ -8,7 +8,7 @@ public static class AssetKindRules
         ".png" => AssetKind.Texture,
         SpriteAtlasData.DescriptionExtension => AssetKind.SpriteAtlas,
         ".wav" or ".ogg" => AssetKind.AudioClip,
-        ".mixer" => AssetKind.AudioMixer,
+        MixerCodec.Extension => AssetKind.AudioMixer,
         _ => AssetKind.Text,
     };
 }

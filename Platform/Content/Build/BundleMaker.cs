@@ -39,7 +39,7 @@ internal static class BundleMaker
                     _ = SpriteAtlasData.Decode(payload, asset.Address);
                     return payload;
                 case AssetKind.AudioMixer:
-                    using (JsonDocument.Parse(bytes)) { }
+                    _ = MixerCodec.Decode(bytes, asset.Address);
                     return bytes;
                 default:
                     return bytes;

@@ -6,6 +6,7 @@ namespace Kiv.Content;
 [JsonSerializable(typeof(PackageManifest))]
 [JsonSerializable(typeof(List<BuiltinFileRecord>))]
 [JsonSerializable(typeof(SpriteAtlasDescription))]
+[JsonSerializable(typeof(MixerDescription))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

@@ -2,7 +2,7 @@ using Kiv.Engine;
 
 namespace Kiv.Content;
 
-/// <summary>Turns an asset's stored bytes into its engine object, by kind. Audio kinds come from the audio layer's registration.</summary>
+/// <summary>Turns an asset's stored bytes into its engine object, by kind. Audio kinds are registered by <see cref="AudioAssetDecoders"/>.</summary>
 internal sealed class AssetDecoders
 {
     private readonly Func<string, ReadOnlyMemory<byte>, EngineObject>?[] byKind = new Func<string, ReadOnlyMemory<byte>, EngineObject>?[Enum.GetValues<AssetKind>().Length];

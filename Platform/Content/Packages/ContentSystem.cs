@@ -19,6 +19,7 @@ internal sealed class ContentSystem : IDisposable
     {
         World = world;
         Scheduler = scheduler ?? new OperationScheduler();
+        AudioAssetDecoders.RegisterInto(Decoders);
     }
 
     public World World { get; }

@@ -42,6 +42,7 @@ internal sealed class HostGame : Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         ReportScreenSize();
+        session.Audio ??= DesktopSoundOutput.TryOpen();
         session.Start();
         pacer.NextFrame(World.Settings.TargetFrameRate);
     }

@@ -208,6 +208,7 @@ public sealed class PackageBuilderTests : IDisposable
         { "atlas texture in another folder", r => r.Add("MainWorld/Atlas/Sprites_X.spriteatlasv2", """{"texture": "../Textures/bg.png", "sprites": []}"""), null, "same folder" },
         { "sprite outside its texture", r => r.Add("MainWorld/Atlas/Sprites_UI.spriteatlasv2", """{"texture": "Sprites_UI.png", "sprites": [{"name": "a", "x": 3, "y": 0, "width": 2, "height": 1}]}"""), null, "outside" },
         { "broken mixer", r => r.Add("MainWorld/Audio/AudioMix.mixer", "{"), null, "AudioMix.mixer" },
+        { "mixer parameter on no group", r => r.Add("MainWorld/Audio/AudioMix.mixer", """{"groups": [{"path": "Master"}], "parameters": [{"name": "bgm", "group": "Master/Music"}]}"""), null, "names the group 'Master/Music', which does not exist" },
         { "folders making one bundle", r => r.Add("MainWorld/codes/x.txt", "x"), null, "both make bundle 'mainworld_codes'" },
         { "file name unfit for an address", r => r.Add("MainWorld/Codes/a\\b.txt", "x"), null, "not a safe relative path" },
         { "unsafe version", _ => { }, o => With(o, version: "../v"), "version '../v'" },

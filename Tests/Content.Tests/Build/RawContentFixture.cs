@@ -24,7 +24,8 @@ public sealed class RawContentFixture : IDisposable
         Add("MainWorld/Atlas/Sprites_UI.png", TinyPng.Solid(4, 4, 200, 0, 0));
         Add("MainWorld/Textures/bg.png", TinyPng.Solid(2, 2, 0, 0, 200));
         Add("MainWorld/Audio/click.wav", [82, 73, 70, 70]);
-        Add("MainWorld/Audio/AudioMix.mixer", """{"groups": ["Master/Sound", "Master/Music"], "parameters": ["Sound", "bgm"]}""");
+        Add("MainWorld/Audio/AudioMix.mixer",
+            """{"groups": [{"path": "Master"}, {"path": "Master/Sound"}, {"path": "Master/Music"}], "parameters": [{"name": "Sound", "group": "Master/Sound"}, {"name": "bgm", "group": "Master/Music"}]}""");
         Add("MainWorld/说明.txt", "world root file");
         Add("MainWorld/.hidden", "skip me");
         Add("MainWorld/Codes/.git/config", "skip me too");

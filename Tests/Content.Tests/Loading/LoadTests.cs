@@ -17,6 +17,7 @@ public sealed class LoadTests : IDisposable
     private const string Picture = Root + "/Images/red.png";
     private const string Atlas = Root + "/Atlas/Sprites_Ui.spriteatlasv2";
     private const string Clip = Root + "/Sounds/click.wav";
+    private const string Mixer = Root + "/Sounds/AudioMix.mixer";
 
     private readonly ContentHarness h = new();
     private readonly ContentPackage package;
@@ -30,12 +31,14 @@ public sealed class LoadTests : IDisposable
             "1",
             FixtureBundle.Texts("mainworld_docs", (Readme, "read me"), (Notes, "notes"), (Nested, "deeper"), (Look, "not under Docs"), (OtherNotes, "other notes")),
             new FixtureBundle("mainworld_images", [(Picture, AssetKind.Texture, TinyPng.Solid(3, 2, 255, 0, 0)), (Atlas, AssetKind.SpriteAtlas, SpriteAtlasData.Pack(atlasJson, TinyPng.Solid(4, 4, 0, 0, 255)))]),
-            new FixtureBundle("mainworld_sounds", [(Clip, AssetKind.AudioClip, [1, 2, 3, 4])]));
+            new FixtureBundle("mainworld_sounds", [(Clip, AssetKind.AudioClip, TinyWav.Mono16(8000, 0, 16384, -16384, 0)), (Mixer, AssetKind.AudioMixer, MixerJson)]));
         fixture.WriteBuiltin(h.BuiltinDataPath, published, "mainworld_docs", "mainworld_images", "mainworld_sounds");
         package = ContentPackages.CreatePackage("DefaultPackage");
         ContentPackages.SetDefaultPackage(package);
         h.Succeeds(package.Initialize(new OfflineSetup()));
     }
+
+    private static byte[] MixerJson => """{"groups":[{"path":"Master"},{"path":"Master/Sound"}],"parameters":[{"name":"Sound","group":"Master/Sound"}]}"""u8.ToArray();
 
     public void Dispose() => h.Dispose();
 
@@ -52,6 +55,9 @@ public sealed class LoadTests : IDisposable
         var texture = Load<Texture>(Picture).GetAssetObject<Texture>()!;
         Assert.Equal((3, 2), (texture.Width, texture.Height));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), Load<SpriteAtlas>(Atlas).GetAssetObject<SpriteAtlas>()!.GetSprite("dot")!.Pivot);
+        var clip = Load<SoundClip>(Clip).GetAssetObject<SoundClip>()!;
+        Assert.Equal(("click", 8000, 4), (clip.Name, clip.SampleRate, clip.FrameCount));
+        Assert.Equal(["Master/Sound"], Load<SoundMixer>(Mixer).GetAssetObject<SoundMixer>()!.FindBuses("Master/").Select(b => b.Path));
 
         var wrongType = Load<Texture>(Readme);
         Assert.Equal(OperationStatus.Succeed, wrongType.Status);
@@ -88,18 +94,15 @@ public sealed class LoadTests : IDisposable
 
         Assert.Single(h.Succeeds(package.LoadAllAssetsAsync<TextData>(Readme)).AllAssetObjects);
         Assert.Empty(h.Succeeds(package.LoadAllAssetsAsync<Texture>(Root + "/Docs")).AllAssetObjects);
-        // The sound has no decoder yet: nothing could be asked for as it, so it is left out rather than failing the folder.
-        Assert.Equal(7, package.LoadAllAssetsSync<EngineObject>(Root).AllAssetObjects.Count);
+        Assert.Equal(9, package.LoadAllAssetsSync<EngineObject>(Root).AllAssetObjects.Count);
     }
 
     [Fact]
-    public void Audio_kinds_need_the_decoder_the_audio_layer_registers()
+    public void A_registered_decoder_replaces_the_one_of_its_kind()
     {
-        Assert.Equal($"no decoder is registered for AudioClip assets ('{Clip}')", package.LoadAssetSync(Clip).Error);
-
         ContentPackages.RegisterDecoder(AssetKind.AudioClip, (address, bytes) => new TextData(bytes.ToArray(), "decoded " + address));
         var clip = package.LoadAssetSync(Clip).GetAssetObject<TextData>()!;
-        Assert.Equal([1, 2, 3, 4], clip.Bytes);
+        Assert.Equal(TinyWav.Mono16(8000, 0, 16384, -16384, 0), clip.Bytes);
         Assert.Equal("decoded " + Clip, clip.Name);
     }
 

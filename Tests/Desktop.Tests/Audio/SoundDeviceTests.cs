@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Kiv.Engine;
+
+namespace Kiv.Desktop.Tests.Audio;
+
+/// <summary>
+/// The probe plays a half-scale 440 Hz tone for 0.5 s through a group at -6.02 dB in a real window; the sound device's wave
+/// driver writes everything it plays to a file, which is then measured. A child process, since the device reads its settings
+/// when it starts and a process holds one window only.
+/// </summary>
+public sealed class SoundDeviceTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kiv-sound-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_device_plays_the_mix_at_its_level_for_its_length()
+    {
+        var wav = Path.Combine(folder, "out.wav");
+        var conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+
+        var (exit, output) = RunProbe(("ALSOFT_CONF", conf));
+        Assert.True(exit == 0, output);
+        var heard = SoundClip.Decode(File.ReadAllBytes(wav));
+
+        Assert.Equal(2, heard.Channels);
+        var samples = heard.Samples;
+        int first = -1, last = -1;
+        var peak = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = Math.Abs(samples[i]);
+            peak = Math.Max(peak, s);
+            if (s < 0.01f) continue;
+            if (first < 0) first = i / 2;
+            last = i / 2;
+        }
+
+        Assert.True(first >= 0, "the device wrote silence\n" + output);
+        Assert.InRange((float)(last - first + 1) / heard.SampleRate, 0.48f, 0.52f);
+        Assert.InRange(peak, 0.245f, 0.255f);
+
+        // Over the tone's middle the level is steady: 0.25 / sqrt 2, the same on both channels.
+        double sum = 0;
+        var from = first + (heard.SampleRate / 10);
+        var frames = heard.SampleRate * 3 / 10;
+        for (var f = from; f < from + frames; f++)
+        {
+            Assert.Equal(samples[2 * f], samples[(2 * f) + 1]);
+            sum += samples[2 * f] * (double)samples[2 * f];
+        }
+
+        Assert.InRange(Math.Sqrt(sum / frames), 0.172, 0.182);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_warns_once_and_runs_silent()
+    {
+        var (exit, output) = RunProbe(("ALSOFT_DRIVERS", "no-such-driver"));
+
+        Assert.True(exit == 0, output);
+        Assert.Single(output.Split('\n'), line => line.Contains("no sound device"));
+    }
+
+    private static (int Exit, string Output) RunProbe(params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kiv.AudioProbe.dll"));
+        start.Environment.Remove("ALSOFT_CONF");
+        start.Environment.Remove("ALSOFT_DRIVERS");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the probe did not finish within 60 s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
