@@ -139,15 +139,16 @@ public sealed class SceneObject : EngineObject
         var now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now)
+        // By index, without a copy, so that pooled objects switched on and off allocate nothing: a component a hook adds
+        // is switched by its own creation, and one leaves the list only when destroyed, which the switch skips anyway.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
-            foreach (var c in components.ToArray()) World.Activate(c);
-        }
-        else
-        {
-            foreach (var c in components.ToArray()) World.Deactivate(c);
+            if (now) World.Activate(components[i]);
+            else World.Deactivate(components[i]);
         }
 
+        if (Transform.ChildCount == 0) return;
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActiveInHierarchy();
     }
 }

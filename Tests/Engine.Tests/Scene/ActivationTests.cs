@@ -107,4 +107,21 @@ public sealed class ActivationTests
         Assert.Equal(["obj.disabled"], h.Drain());
         Assert.False(probe.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void A_component_added_by_a_hook_during_activation_is_created_and_enabled_once()
+    {
+        var h = new Harness();
+        var obj = new SceneObject(h.World, "obj");
+        obj.SetActive(false);
+        obj.AddComponent<Probe>(p =>
+        {
+            p.Journal = h.Journal;
+            p.OnCreatedAction = self => self.SceneObject.AddComponent<Probe>(added => added.Journal = h.Journal);
+        });
+
+        obj.SetActive(true);
+
+        Assert.Equal(["obj.created", "obj.created", "obj.enabled", "obj.enabled"], h.Drain());
+    }
 }
