@@ -24,7 +24,7 @@ public class AudioMixBench
     [GlobalSetup]
     public void Setup()
     {
-        var world = new World(new LogHub());
+        var world = new World(new EngineLogState());
         new SceneObject(world, "ears").AddComponent<SoundListener>();
         var mixer = new SoundMixer("mix");
         var groups = new[] { mixer.AddBus("Master/Sound", -6f), mixer.AddBus("Master/Music", -3f) };

@@ -46,7 +46,7 @@ internal static class ContentBenchPackage
 
     public static World NewWorld(string dataRoot)
     {
-        var world = new World(new LogHub());
+        var world = new World(new EngineLogState());
         world.Settings.PersistentDataPath = Path.Combine(dataRoot, "persistent");
         world.Settings.BuiltinDataPath = Path.Combine(dataRoot, "builtin");
         ContentPackages.Initialize();

@@ -54,7 +54,7 @@ public class ContentDownloadBench
     public void Cleanup()
     {
         world.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         http.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(root, recursive: true);

@@ -49,7 +49,7 @@ public class ContentDownloaderCreateBench
     public void Cleanup()
     {
         world.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         Directory.Delete(root, recursive: true);
     }
 

@@ -51,7 +51,7 @@ public class ContentLoadBench
     public void Cleanup()
     {
         world.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         Directory.Delete(root, recursive: true);
     }
 

@@ -22,7 +22,7 @@ public class EngineTickBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new LogHub());
+        world = new World(new EngineLogState());
         FrameTask.Install(world);
         same = new Component[Components];
         for (var i = 0; i < Components; i++)
@@ -40,7 +40,7 @@ public class EngineTickBench
     public void PlainLoop()
     {
         var items = same;
-        for (var i = 0; i < items.Length; i++) items[i].OnFrame();
+        for (var i = 0; i < items.Length; i++) items[i].InvokeFrame();
     }
 
     [Benchmark]
@@ -55,6 +55,6 @@ public class EngineTickBench
     {
         public int Count;
 
-        protected internal override void OnFrame() => Count++;
+        protected override void OnFrame() => Count++;
     }
 }

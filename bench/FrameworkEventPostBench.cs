@@ -17,7 +17,7 @@ public class FrameworkEventPostBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new LogHub());
+        world = new World(new EngineLogState());
         KivEvent.ResetForTests();
         for (var i = 0; i < 8; i++) KivEvent.AddListener(EventId, new BenchListener().Hear);
     }

@@ -24,7 +24,7 @@ public class FrameworkPoolHitBench
     public void Setup()
     {
         KivSingleton.ResetForTests();
-        world = new World(new LogHub());
+        world = new World(new EngineLogState());
         KivSingleton.Init(new SceneObject(world, "GameManager"));
         manager = KivSingleton.CreateSingleton<AssetManager>(KivSingleton.driver.Transform);
         enemy = MakeEnemy();
@@ -72,20 +72,20 @@ public class FrameworkPoolHitBench
     {
         public int Frames;
 
-        protected internal override void OnFrame() => Frames++;
+        protected override void OnFrame() => Frames++;
     }
 
     private sealed class Health : Component
     {
         public int Points = 100;
 
-        protected internal override void OnEnabled() => Points = 100;
+        protected override void OnEnabled() => Points = 100;
     }
 
     private sealed class Motion : Component
     {
         public float Speed;
 
-        protected internal override void OnStarted() => Speed = 1f;
+        protected override void OnStarted() => Speed = 1f;
     }
 }

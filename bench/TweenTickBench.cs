@@ -25,7 +25,7 @@ public class TweenTickBench
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(new LogHub());
+        world = new World(new EngineLogState());
         plainTargets = new Transform[Count];
         plainElapsed = new float[Count];
         for (var i = 0; i < Count; i++)

@@ -125,6 +125,8 @@ public static partial class KivEvent
         postList.Add(warp);
     }
 
+    internal static bool IsDriver(SceneObject obj) => isInit && ReferenceEquals(driver, obj);
+
     internal static void ResetForTests()
     {
         ClearAll();

@@ -124,7 +124,8 @@ public static partial class KivSingleton
         firstError?.Throw();
     }
 
-    internal static bool IsDriver(SingletonDriver component) => ReferenceEquals(driverComponent, component);
+    /// <summary>True for the driver of a registry still initialized: a destroyed one drives nothing, even before its object is gone.</summary>
+    internal static bool IsDriver(SingletonDriver component) => isInit && ReferenceEquals(driverComponent, component);
 
     internal static void ResetForTests()
     {

@@ -21,4 +21,6 @@ public abstract class Singleton<T>
 
     /// <summary>Puts back what was published before a creation that failed half-way.</summary>
     internal static void RestoreInstance(T? previous) => instance = previous;
+
+    internal static void ResetForTests() => instance = null;
 }

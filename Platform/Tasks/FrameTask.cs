@@ -24,7 +24,7 @@ public static class FrameTask
     /// <summary>Ends in the tasks stage of the next frame.</summary>
     public static Task NextFrame() => Install(World.Current).NextFrame();
 
-    internal static void Reset()
+    internal static void ResetForTests()
     {
         if (reportingUnobserved) TaskScheduler.UnobservedTaskException -= OnUnobserved;
         reportingUnobserved = false;

@@ -4,7 +4,7 @@ using KivFrameWork.Singleton;
 
 namespace Kiv.Framework.Tests;
 
-/// <summary>A fresh headless world with a captured engine log, and the static facades reset around each test.</summary>
+/// <summary>The shared world harness, with the framework's static facades reset around each test.</summary>
 public abstract class FrameworkTest : IDisposable
 {
     protected const float FrameDelta = 0.25f;
@@ -12,22 +12,20 @@ public abstract class FrameworkTest : IDisposable
     protected FrameworkTest()
     {
         ResetFacades();
-        Log = new CaptureLogSink();
-        World = new World(new LogHub(Log));
+        Harness = new WorldHarness(FrameDelta);
     }
 
-    protected CaptureLogSink Log { get; }
+    private protected WorldHarness Harness { get; }
 
-    protected World World { get; }
+    protected CaptureLogSink Log => Harness.Log;
 
-    protected IReadOnlyList<string> Infos => Log.Messages(EngineLogLevel.Info);
+    protected World World => Harness.World;
 
-    protected IReadOnlyList<string> Errors => Log.Messages(EngineLogLevel.Error);
+    protected IReadOnlyList<string> Infos => Harness.Infos;
 
-    protected void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Tick(FrameDelta);
-    }
+    protected IReadOnlyList<string> Errors => Harness.Errors;
+
+    protected void Tick(int frames = 1) => Harness.Tick(frames);
 
     public virtual void Dispose()
     {

@@ -40,10 +40,11 @@ public static class LogSystem
     public static void WriteLog(string fileName, string content)
     {
         if (!isLogEnabled) return;
-        CreateDirectoryIfMissing();
         var path = loadpath + fileName;
         try
         {
+            // Inside the guard: a directory that cannot be made fails this write, never the caller.
+            CreateDirectoryIfMissing();
             // Only a file the logger creates gets the byte-order mark; an existing one, even empty, gets none.
             var created = !File.Exists(path);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -59,10 +60,11 @@ public static class LogSystem
     public static void WriteBytes(string fileName, byte[] content)
     {
         if (!isLogEnabled) return;
-        CreateDirectoryIfMissing();
         var path = loadpath + fileName;
         try
         {
+            // Inside the guard: a directory that cannot be made fails this write, never the caller.
+            CreateDirectoryIfMissing();
             File.WriteAllBytes(path, content);
         }
         catch (Exception e)

@@ -97,7 +97,7 @@ public static class ContentPackages
         RequireDefault().CreateDownloader(maxConcurrent, retries, timeoutSeconds);
 
     /// <summary>Shuts the current world's package system down (downloads cancelled, bundles unloaded); the next use makes a new one.</summary>
-    internal static void Reset()
+    internal static void ResetForTests()
     {
         var slot = SlotOf(World.Current);
         slot.Instance?.Dispose();

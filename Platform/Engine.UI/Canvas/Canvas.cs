@@ -19,7 +19,7 @@ public sealed class Canvas : Component
 
     private CanvasLayer Layer => SceneObject.World.GetOrAddExtension(static w => new CanvasLayer(w));
 
-    protected internal override void OnEnabled() => Layer.Add(this);
+    protected override void OnEnabled() => Layer.Add(this);
 
-    protected internal override void OnDisabled() => Layer.Remove(this);
+    protected override void OnDisabled() => Layer.Remove(this);
 }

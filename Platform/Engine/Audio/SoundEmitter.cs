@@ -47,12 +47,12 @@ public sealed class SoundEmitter : Component
         Mix.Start(this, clip, volumeScale >= 0f ? Math.Min(volumeScale, 1f) : 0f, oneShot: true);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 
     private bool Playable()
     {

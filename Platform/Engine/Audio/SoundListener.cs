@@ -3,7 +3,7 @@ namespace Kiv.Engine;
 /// <summary>The ears of the world: the mix is heard only while at least one listener is active and enabled.</summary>
 public sealed class SoundListener : Component
 {
-    protected internal override void OnEnabled() => SceneObject.World.Audio.AddListener();
+    protected override void OnEnabled() => SceneObject.World.Audio.AddListener();
 
-    protected internal override void OnDisabled() => SceneObject.World.Audio.RemoveListener();
+    protected override void OnDisabled() => SceneObject.World.Audio.RemoveListener();
 }

@@ -3,9 +3,9 @@ namespace Kiv.Engine;
 /// <summary>The engine log of the current world (the console when no world runs).</summary>
 public static class EngineLog
 {
-    private static readonly LogHub Fallback = new(new ConsoleLogSink());
+    private static readonly EngineLogState Fallback = new(new ConsoleLogSink());
 
-    private static LogHub Hub => World.CurrentOrNull?.Log ?? Fallback;
+    private static EngineLogState Hub => World.TryGetCurrent(out var world) ? world.Log : Fallback;
 
     public static void Info(string message) => Hub.Write(EngineLogLevel.Info, message);
 

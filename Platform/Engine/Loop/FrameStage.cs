@@ -15,11 +15,3 @@ public enum FrameStage
     /// <summary>After tweens: queued asset-package operations within their time slice.</summary>
     Content,
 }
-
-/// <summary>Layers of one draw, in drawing order.</summary>
-public enum DrawLayer
-{
-    World,
-    Screen,
-    Debug,
-}

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Kiv.Engine;
@@ -13,8 +14,6 @@ public sealed class World
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
     private readonly List<Component> updated = new();
-    private readonly List<Component> pendingStart = new();
-    private readonly List<EngineObject> destroyQueue = new();
     private readonly Dictionary<string, Action<World>> scenes = new();
     private readonly List<Action>[] stages = [new(), new(), new(), new()];
     private readonly List<Action<IDrawSurface>>[] drawLayers = [new(), new(), new()];
@@ -23,10 +22,11 @@ public sealed class World
     private long nextSequence;
     private int updateCursor;
 
-    public World(LogHub? log = null)
+    public World(EngineLogState? log = null)
     {
-        Log = log ?? new LogHub(new ConsoleLogSink());
+        Log = log ?? new EngineLogState(new ConsoleLogSink());
         Routines = new RoutineRunner(Clock);
+        Lifecycle = new Lifecycle(this);
         current = this;
         MainThread = Environment.CurrentManagedThreadId;
     }
@@ -34,15 +34,20 @@ public sealed class World
     /// <summary>The world the static facades read. The newest world is current.</summary>
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
 
-    internal static World? CurrentOrNull => current;
+    /// <summary>The current world, if any; for code that also runs when no world does.</summary>
+    public static bool TryGetCurrent([NotNullWhen(true)] out World? world)
+    {
+        world = current;
+        return world is not null;
+    }
 
-    public FrameClock Clock { get; } = new();
-    public AppState Settings { get; } = new();
+    public ClockState Clock { get; } = new();
+    public AppSettingsState Settings { get; } = new();
     public ScreenState Screen { get; } = new();
     public InputState Input { get; } = new();
-    public LogHub Log { get; }
+    public EngineLogState Log { get; }
     public BuiltinResources Resources { get; } = new();
-    public SplashScreen Splash { get; } = new();
+    public SplashState Splash { get; } = new();
 
     /// <summary>Managed id of the thread that ticks this world.</summary>
     public int MainThread { get; private set; }
@@ -57,13 +62,15 @@ public sealed class World
 
     internal RoutineRunner Routines { get; }
 
+    internal Lifecycle Lifecycle { get; }
+
     public int ObjectCount => objects.Count;
 
     public int ComponentCount => components.Count;
 
     public void MakeCurrent() => current = this;
 
-    internal static void ResetCurrent() => current = null;
+    internal static void ResetForTests() => current = null;
 
     /// <summary>Per-world state of a layer above the core, made on first use.</summary>
     public T GetOrAddExtension<T>(Func<World, T> create)
@@ -87,7 +94,7 @@ public sealed class World
         if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named {name}", nameof(name));
         foreach (var obj in objects.ToArray())
         {
-            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.IsKeptAcrossLoads) DestroyNow(obj);
+            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.IsKeptAcrossLoads) Lifecycle.DestroyNow(obj);
         }
 
         if (!IsTicking) CompactIfNeeded();
@@ -108,13 +115,14 @@ public sealed class World
             Clock.Advance(deltaSeconds);
             Input.BeginFrame();
             RunStage(FrameStage.Pointer);
-            RunPendingStarts();
+            Lifecycle.RunPendingStarts();
             RunUpdates();
             RunStage(FrameStage.Tasks);
             Routines.ResumeAll();
             RunStage(FrameStage.Tweens);
             RunStage(FrameStage.Content);
-            RunDestruction();
+            Lifecycle.RunDestruction();
+            CompactIfNeeded();
         }
         finally
         {
@@ -176,50 +184,28 @@ public sealed class World
         components.Add(component);
     }
 
-    internal void Activate(Component c)
+    /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>
+    internal void AddUpdated(Component c)
     {
-        if (c.IsDestroyed) return;
-        if (!c.IsCreated)
+        var n = updated.Count;
+        if (n == 0 || updated[n - 1].Sequence < c.Sequence)
         {
-            c.IsCreated = true;
-            Guard(c, static x => x.OnCreated(), "created");
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+            updated.Add(c);
+            return;
         }
 
-        if (c.Enabled) Enable(c);
-    }
-
-    internal void Deactivate(Component c)
-    {
-        c.StopAllRoutines();
-        Disable(c);
-    }
-
-    internal void Enable(Component c)
-    {
-        if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
-        c.IsLive = true;
-        Guard(c, static x => x.OnEnabled(), "enabled");
-        if (!c.IsStarted) pendingStart.Add(c);
-    }
-
-    internal void Disable(Component c)
-    {
-        if (!c.IsLive) return;
-        c.IsLive = false;
-        Guard(c, static x => x.OnDisabled(), "disabled");
-    }
-
-    internal void QueueDestroy(EngineObject obj)
-    {
-        switch (obj)
+        int lo = 0, hi = n;
+        while (lo < hi)
         {
-            case SceneObject so: so.MarkPendingDestroy(); break;
-            case Component c: c.MarkPendingDestroy(); break;
+            var mid = (lo + hi) >>> 1;
+            if (updated[mid].Sequence < c.Sequence) lo = mid + 1;
+            else hi = mid;
         }
 
-        destroyQueue.Add(obj);
+        updated.Insert(lo, c);
     }
+
+    internal void NoteDestroyed() => destroyedSomething = true;
 
     private void RunStage(FrameStage stage)
     {
@@ -229,22 +215,6 @@ public sealed class World
             try { list[i](); }
             catch (Exception e) { EngineLog.Exception(e, $"{stage} stage failed"); }
         }
-    }
-
-    private void RunPendingStarts()
-    {
-        if (pendingStart.Count == 0) return;
-        // Starts may create components whose starts run in this same pass.
-        for (var i = 0; i < pendingStart.Count; i++)
-        {
-            var c = pendingStart[i];
-            if (c.IsStarted || c.IsDestroyed || !c.IsLive) continue;
-            c.IsStarted = true;
-            AddUpdated(c);
-            Guard(c, static x => x.OnStarted(), "started");
-        }
-
-        pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
     private void RunUpdates()
@@ -276,69 +246,10 @@ public sealed class World
             var c = list[i];
             if (!c.IsLive) continue;
             updateCursor = i;
-            c.OnFrame();
+            c.InvokeFrame();
         }
 
         return list.Length;
-    }
-
-    /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>
-    private void AddUpdated(Component c)
-    {
-        var n = updated.Count;
-        if (n == 0 || updated[n - 1].Sequence < c.Sequence)
-        {
-            updated.Add(c);
-            return;
-        }
-
-        int lo = 0, hi = n;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (updated[mid].Sequence < c.Sequence) lo = mid + 1;
-            else hi = mid;
-        }
-
-        updated.Insert(lo, c);
-    }
-
-    private void RunDestruction()
-    {
-        // Destroy hooks may queue further destruction; it completes in this same pass.
-        for (var i = 0; i < destroyQueue.Count; i++)
-        {
-            var obj = destroyQueue[i];
-            switch (obj)
-            {
-                case SceneObject so when !so.IsDestroyed: DestroyNow(so); break;
-                case Component c when !c.IsDestroyed: DestroyNow(c); break;
-            }
-        }
-
-        destroyQueue.Clear();
-        CompactIfNeeded();
-    }
-
-    private void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        foreach (var c in obj.Components.ToArray()) DestroyNow(c);
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        obj.Transform.DetachFromParent();
-        obj.MarkDestroyed();
-        destroyedSomething = true;
-    }
-
-    private void DestroyNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        c.StopAllRoutines();
-        Disable(c);
-        if (c.IsCreated) Guard(c, static x => x.OnDestroyed(), "destroyed");
-        c.MarkDestroyed();
-        c.SceneObject.RemoveComponent(c);
-        destroyedSomething = true;
     }
 
     private void CompactIfNeeded()
@@ -348,17 +259,5 @@ public sealed class World
         components.RemoveAll(static c => c.IsDestroyed);
         updated.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o.IsDestroyed);
-    }
-
-    private static void Guard(Component c, Action<Component> hook, string what)
-    {
-        try
-        {
-            hook(c);
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e, $"{c.GetType().Name}.{what} on {c.SceneObject.Name} failed");
-        }
     }
 }

@@ -31,8 +31,3 @@ public abstract class EngineObject
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }
-
-public static class EngineObjectExtensions
-{
-    public static bool IsAlive(this EngineObject? obj) => !EngineObject.IsMissing(obj);
-}

@@ -9,7 +9,7 @@ namespace Kiv.Engine;
 /// </summary>
 public sealed class Routine : IPendingOperation
 {
-    internal enum WaitKind { NextFrame, ScaledTime, RealTime, Operation }
+    internal enum WaitKind { NextFrame, Time, Operation }
 
     private readonly Stack<IEnumerator> stack = new();
     private readonly RoutineRunner? runner;
@@ -38,8 +38,8 @@ public sealed class Routine : IPendingOperation
 
     internal WaitKind Wait { get; private set; }
 
-    /// <summary>Clock time (scaled or real, by <see cref="Wait"/>) at which a timed wait ends.</summary>
-    internal double Until { get; private set; }
+    /// <summary>When a timed wait ends.</summary>
+    internal Deadline Until { get; private set; }
 
     internal static Routine Finished(Component owner)
     {
@@ -66,13 +66,12 @@ public sealed class Routine : IPendingOperation
         Stop();
     }
 
-    internal bool IsReady(int frame, double scaledTime, double realTime)
+    internal bool IsReady(int frame, ClockState clock)
     {
         if (frame <= steppedFrame) return false;
         return Wait switch
         {
-            WaitKind.ScaledTime => scaledTime >= Until,
-            WaitKind.RealTime => realTime >= Until,
+            WaitKind.Time => Until.HasPassed(clock),
             WaitKind.Operation => operation!.IsDone,
             _ => true,
         };
@@ -115,12 +114,12 @@ public sealed class Routine : IPendingOperation
                     stack.Push(nested);
                     continue;
                 case WaitSeconds w:
-                    Wait = WaitKind.ScaledTime;
-                    Until = (runner?.Clock.Time ?? 0) + w.Seconds;
+                    Wait = WaitKind.Time;
+                    Until = Deadline.After(runner!.Clock, w.Seconds, unscaled: false);
                     break;
                 case WaitRealSeconds w:
-                    Wait = WaitKind.RealTime;
-                    Until = (runner?.Clock.UnscaledTime ?? 0) + w.Seconds;
+                    Wait = WaitKind.Time;
+                    Until = Deadline.After(runner!.Clock, w.Seconds, unscaled: true);
                     break;
                 case IPendingOperation op:
                     Wait = WaitKind.Operation;

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Kiv.Engine;
 
 /// <summary>One list of live routines, resumed in start order once per tick.</summary>
-internal sealed class RoutineRunner(FrameClock clock)
+internal sealed class RoutineRunner(ClockState clock)
 {
     private readonly List<Routine> live = new();
 
@@ -13,7 +13,7 @@ internal sealed class RoutineRunner(FrameClock clock)
     private double nextScaledWake = double.PositiveInfinity;
     private double nextRealWake = double.PositiveInfinity;
 
-    public FrameClock Clock => clock;
+    public ClockState Clock => clock;
 
     public int Count => live.Count;
 
@@ -44,7 +44,7 @@ internal sealed class RoutineRunner(FrameClock clock)
         for (var i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (!r.IsDone && IsReady(r, frame, scaled, real)) r.Step();
+            if (!r.IsDone && IsReady(r, frame)) r.Step();
             if (r.IsDone) removed = true;
             else Note(r);
         }
@@ -53,11 +53,11 @@ internal sealed class RoutineRunner(FrameClock clock)
     }
 
     // A waited operation's own code runs here; its failure ends that routine, not the scan.
-    private static bool IsReady(Routine r, int frame, double scaled, double real)
+    private bool IsReady(Routine r, int frame)
     {
         try
         {
-            return r.IsReady(frame, scaled, real);
+            return r.IsReady(frame, clock);
         }
         catch (Exception e)
         {
@@ -71,8 +71,8 @@ internal sealed class RoutineRunner(FrameClock clock)
         if (r.IsDone) return;
         switch (r.Wait)
         {
-            case Routine.WaitKind.ScaledTime: nextScaledWake = Math.Min(nextScaledWake, r.Until); break;
-            case Routine.WaitKind.RealTime: nextRealWake = Math.Min(nextRealWake, r.Until); break;
+            case Routine.WaitKind.Time when r.Until.Unscaled: nextRealWake = Math.Min(nextRealWake, r.Until.At); break;
+            case Routine.WaitKind.Time: nextScaledWake = Math.Min(nextScaledWake, r.Until.At); break;
             default: polling++; break;
         }
     }

@@ -34,8 +34,8 @@ public abstract class Component : EngineObject
             if (enabled == value) return;
             enabled = value;
             if (!IsCreated || IsDestroyed) return;
-            if (value) SceneObject.World.Enable(this);
-            else SceneObject.World.Disable(this);
+            if (value) SceneObject.World.Lifecycle.Enable(this);
+            else SceneObject.World.Lifecycle.Disable(this);
         }
     }
 
@@ -44,17 +44,17 @@ public abstract class Component : EngineObject
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnStarted() { }
+    protected virtual void OnStarted() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Starts a frame-stepped routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => StartRoutine(routine, null);
@@ -100,6 +100,19 @@ public abstract class Component : EngineObject
         foreach (var r in Routines.ToArray()) r.Stop();
     }
 
+    // The world's only way in: hooks stay protected, so no other code can call them.
+    internal void InvokeCreated() => OnCreated();
+
+    internal void InvokeEnabled() => OnEnabled();
+
+    internal void InvokeStarted() => OnStarted();
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokeDisabled() => OnDisabled();
+
+    internal void InvokeDestroyed() => OnDestroyed();
+
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
     internal void MarkPendingDestroy() => IsPendingDestroy = true;
@@ -110,7 +123,7 @@ public abstract class Component : EngineObject
         IsPendingDestroy = false;
     }
 
-    private protected override void RequestDestroy() => SceneObject.World.QueueDestroy(this);
+    private protected override void RequestDestroy() => SceneObject.World.Lifecycle.QueueDestroy(this);
 
     private Routine StartRoutine(IEnumerator routine, string? methodName)
     {

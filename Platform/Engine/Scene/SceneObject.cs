@@ -68,7 +68,7 @@ public sealed class SceneObject : EngineObject
         components.Add(component);
         World.Register(component);
         configure?.Invoke(component);
-        if (ActiveInHierarchy) World.Activate(component);
+        if (ActiveInHierarchy) World.Lifecycle.Activate(component);
         return component;
     }
 
@@ -132,7 +132,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkPendingDestroy() => IsPendingDestroy = true;
 
-    private protected override void RequestDestroy() => World.QueueDestroy(this);
+    private protected override void RequestDestroy() => World.Lifecycle.QueueDestroy(this);
 
     private void RefreshActiveInHierarchy()
     {
@@ -144,8 +144,8 @@ public sealed class SceneObject : EngineObject
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
         {
-            if (now) World.Activate(components[i]);
-            else World.Deactivate(components[i]);
+            if (now) World.Lifecycle.Activate(components[i]);
+            else World.Lifecycle.Deactivate(components[i]);
         }
 
         if (Transform.ChildCount == 0) return;

@@ -2,12 +2,6 @@ using System.Reflection;
 
 namespace Kiv.Engine;
 
-/// <summary>Marks a static parameterless method that the host runs once, on the main thread, before the splash screen and the first scene.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
-public sealed class BeforeSplashAttribute : Attribute
-{
-}
-
 public static class StartupHooks
 {
     /// <summary>Runs every <see cref="BeforeSplashAttribute"/> method of the given assemblies; a failing hook is logged.</summary>
@@ -17,7 +11,7 @@ public static class StartupHooks
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var assembly in assemblies)
         {
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in LoadableTypes(assembly))
             {
                 foreach (var method in type.GetMethods(flags))
                 {
@@ -31,10 +25,19 @@ public static class StartupHooks
 
         return count;
     }
-}
 
-/// <summary>Static view of the current world's splash screen.</summary>
-public static class Splash
-{
-    public static void StopNow() => World.Current.Splash.StopNow();
+    // An assembly that references something missing still offers the types that did load; their hooks run.
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            var loaded = e.Types.OfType<Type>().ToArray();
+            EngineLog.Warning($"start-up hooks: {e.Types.Length - loaded.Length} types of {assembly.GetName().Name} could not load: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            return loaded;
+        }
+    }
 }

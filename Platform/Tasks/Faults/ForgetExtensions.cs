@@ -8,7 +8,7 @@ public static class ForgetExtensions
     public static void Forget(this Task task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        var log = World.CurrentOrNull?.Log;
+        var log = World.TryGetCurrent(out var world) ? world.Log : null;
         if (task.IsCompleted)
         {
             Report(task, log);
@@ -16,14 +16,14 @@ public static class ForgetExtensions
         }
 
         task.ContinueWith(
-            static (t, state) => Report(t, (LogHub?)state),
+            static (t, state) => Report(t, (EngineLogState?)state),
             log,
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 
-    private static void Report(Task task, LogHub? log)
+    private static void Report(Task task, EngineLogState? log)
     {
         if (!task.IsFaulted) return;
         foreach (var fault in task.Exception!.InnerExceptions)

@@ -49,12 +49,12 @@ public sealed class TaskLoop
         return world.GetOrAddExtension(static w => new TaskLoop(w));
     }
 
-    /// <summary>Ends in the tasks stage of the first frame after this call whose accumulated frame time reaches the delay.</summary>
+    /// <summary>Ends in the tasks stage of the first frame whose clock reaches this call's time plus the delay (the asking frame's time does not count).</summary>
     public Task Delay(int milliseconds, bool ignoreTimeScale = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
         var done = new TaskCompletionSource();
-        Register(FrameWait.ForTime(milliseconds, ignoreTimeScale, world.Clock.FrameCount, done));
+        Register(FrameWait.ForTime(Deadline.After(world.Clock, milliseconds / 1000.0, ignoreTimeScale), done));
         return done.Task;
     }
 
@@ -88,22 +88,20 @@ public sealed class TaskLoop
     }
 
     // An operation that throws when asked whether it is done resumes its await, which then raises that error.
-    private static bool IsDue(ref FrameWait wait, int frame, double scaled, double real)
+    private static bool IsDue(in FrameWait wait, ClockState clock)
     {
-        try { return wait.Advance(frame, scaled, real); }
+        try { return wait.IsOver(clock); }
         catch (Exception) { return true; }
     }
 
     private void EndDueWaits()
     {
-        var frame = world.Clock.FrameCount;
-        var scaled = world.Clock.DeltaTime * 1000.0;
-        var real = world.Clock.UnscaledDeltaTime * 1000.0;
+        var clock = world.Clock;
         var span = CollectionsMarshal.AsSpan(waiting);
         var kept = 0;
         for (var i = 0; i < span.Length; i++)
         {
-            if (IsDue(ref span[i], frame, scaled, real)) due.Add(span[i]);
+            if (IsDue(span[i], clock)) due.Add(span[i]);
             else span[kept++] = span[i];
         }
 

@@ -31,9 +31,3 @@ public readonly struct PendingOperationAwaiter : ICriticalNotifyCompletion
 
     public void UnsafeOnCompleted(Action continuation) => FrameTask.Install(World.Current).WaitFor(operation, continuation);
 }
-
-/// <summary>An await on an operation that does not raise its failure: the caller reads the outcome itself.</summary>
-public readonly struct PendingOperationCompletion(IPendingOperation operation)
-{
-    public PendingOperationAwaiter GetAwaiter() => new(operation, throwOnError: false);
-}

@@ -48,7 +48,7 @@ public sealed class PackageRegistryTests : IDisposable
     public void Each_world_has_its_own_package_system()
     {
         ContentPackages.CreatePackage("DefaultPackage");
-        var second = new World(new LogHub(new CaptureLogSink()));
+        var second = new WorldHarness();
         Assert.Null(ContentPackages.TryGetPackage("DefaultPackage"));
         h.World.MakeCurrent();
         Assert.NotNull(ContentPackages.TryGetPackage("DefaultPackage"));

@@ -91,7 +91,7 @@ public sealed class HeadlessHostTests
 
     private static (World World, List<bool> Builds) NewWorld()
     {
-        var world = new World(new LogHub(new CaptureLogSink()));
+        var world = new WorldHarness().World;
         var builds = new List<bool>();
         world.RegisterScene(Scene, w => builds.Add(w.Resources.Contains(SplashSkippingHook.Mark)));
         return (world, builds);

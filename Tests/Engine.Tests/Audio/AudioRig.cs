@@ -8,7 +8,7 @@ public sealed class AudioRig
 
     public AudioRig(bool listener = true)
     {
-        World = new World(new LogHub(Log));
+        World = new World(new EngineLogState(Log));
         Capture = new CaptureSoundOutput(World);
         if (listener) Listener = new SceneObject(World, "Ears").AddComponent<SoundListener>();
     }

@@ -117,6 +117,6 @@ public sealed class DestructionTests
     {
         public SceneObject? Target { get; set; }
 
-        protected internal override void OnDestroyed() => EngineObject.Destroy(Target);
+        protected override void OnDestroyed() => EngineObject.Destroy(Target);
     }
 }

@@ -4,20 +4,18 @@ namespace Kiv.Engine.Tests;
 
 public sealed class RoutineStopTests
 {
-    public enum Stop { ByHandle, ByEnumerator, ByMethodName, All, DestroyComponent, DestroyObject, DeactivateObject, DeactivateParent }
-
     /// <summary>What the stop does to the "loop" routine (last frame it steps) and whether "other" on the same component keeps going.</summary>
     public static TheoryData<Stop, int, bool> Cases => new()
     {
-        { Stop.ByHandle, 3, true },
-        { Stop.ByEnumerator, 3, true },
-        { Stop.ByMethodName, 3, true },
-        { Stop.All, 3, false },
+        { new("by handle", s => s.Host.StopRoutine(s.Handle)), 3, true },
+        { new("by enumerator", s => s.Host.StopRoutine(s.Loop)), 3, true },
+        { new("by method name", s => s.Host.StopRoutine(nameof(RoutineHost.Loop)), byName: true), 3, true },
+        { new("all", s => s.Host.StopAllRoutines()), 3, false },
         // Destruction completes at the end of the next frame: the routine still steps in it.
-        { Stop.DestroyComponent, 4, false },
-        { Stop.DestroyObject, 4, false },
-        { Stop.DeactivateObject, 3, false },
-        { Stop.DeactivateParent, 3, false },
+        { new("destroy the component", s => EngineObject.Destroy(s.Host)), 4, false },
+        { new("destroy the object", s => EngineObject.Destroy(s.Host.SceneObject)), 4, false },
+        { new("deactivate the object", s => s.Host.SceneObject.SetActive(false), deactivates: true), 3, false },
+        { new("deactivate the parent", s => s.Host.SceneObject.Parent!.SetActive(false), deactivates: true), 3, false },
     };
 
     [Theory]
@@ -32,24 +30,14 @@ public sealed class RoutineStopTests
         h.Tick();
 
         var loop = host.Loop();
-        var handle = stop == Stop.ByMethodName ? host.StartRoutine(nameof(RoutineHost.Loop)) : host.StartRoutine(loop);
+        var handle = stop.ByName ? host.StartRoutine(nameof(RoutineHost.Loop)) : host.StartRoutine(loop);
         host.StartRoutine(host.Other());
         h.Tick(2);
 
-        switch (stop)
-        {
-            case Stop.ByHandle: host.StopRoutine(handle); break;
-            case Stop.ByEnumerator: host.StopRoutine(loop); break;
-            case Stop.ByMethodName: host.StopRoutine(nameof(RoutineHost.Loop)); break;
-            case Stop.All: host.StopAllRoutines(); break;
-            case Stop.DestroyComponent: EngineObject.Destroy(host); break;
-            case Stop.DestroyObject: EngineObject.Destroy(obj); break;
-            case Stop.DeactivateObject: obj.SetActive(false); break;
-            case Stop.DeactivateParent: parent.SetActive(false); break;
-        }
+        stop.Apply(new Stopped(host, handle, loop));
 
         h.Tick(3);
-        if (stop is Stop.DeactivateObject or Stop.DeactivateParent)
+        if (stop.Deactivates)
         {
             // Reactivation does not bring a routine back.
             obj.SetActive(true);
@@ -164,5 +152,32 @@ public sealed class RoutineStopTests
         public bool IsDone => throw new InvalidOperationException("broken operation");
 
         public string? Error => null;
+    }
+
+    internal sealed record Stopped(RoutineHost Host, Routine Handle, IEnumerator Loop);
+
+    /// <summary>One way of stopping the "loop" routine, shown by its name.</summary>
+    public sealed class Stop
+    {
+        private readonly string name;
+        private readonly Action<Stopped> apply;
+
+        internal Stop(string name, Action<Stopped> apply, bool byName = false, bool deactivates = false)
+        {
+            this.name = name;
+            this.apply = apply;
+            ByName = byName;
+            Deactivates = deactivates;
+        }
+
+        /// <summary>Started by method name, so that a stop by name can find it.</summary>
+        internal bool ByName { get; }
+
+        /// <summary>Leaves the object inactive: the test reactivates it to show the routine stays stopped.</summary>
+        internal bool Deactivates { get; }
+
+        internal void Apply(Stopped routine) => apply(routine);
+
+        public override string ToString() => name;
     }
 }

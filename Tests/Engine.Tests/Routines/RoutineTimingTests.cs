@@ -4,32 +4,38 @@ namespace Kiv.Engine.Tests;
 
 public sealed class RoutineTimingTests
 {
-    /// <summary>Each case starts its routine in frame 1 (between frames 1 and 2, or inside an update of frame 1), with frames of 0.25 s.</summary>
-    private static readonly (string Name, float TimeScale, string[] Expected)[] Table =
+    /// <summary>Each case starts its routine in frame 1 (between frames 1 and 2, or inside an update of frame 1), with frames of 0.25 s; the operation finishes before frame 4.</summary>
+    private static readonly (Start Start, float TimeScale, string[] Expected)[] Table =
     [
-        ("next frame", 1f, ["a@1", "b@2", "c@3"]),
-        ("wait zero seconds", 1f, ["a@1", "b@2"]),
-        ("scaled wait", 1f, ["a@1", "b@5"]),
-        ("scaled wait", 0.5f, ["a@1", "b@9"]),
-        ("scaled wait", 0f, ["a@1"]),
-        ("real wait", 1f, ["a@1", "b@5"]),
-        ("real wait", 0.5f, ["a@1", "b@5"]),
-        ("real wait", 0f, ["a@1", "b@5"]),
-        ("nested", 1f, ["outer@1", "inner@1", "inner-end@2", "outer-end@2"]),
-        ("nested twice", 1f, ["outer@1", "middle@1", "inner@1", "inner-end@2", "middle-end@2", "outer-end@3"]),
-        ("operation", 1f, ["a@1", "b@4"]),
-        ("other routine", 1f, ["other@1", "a@1", "other-end@3", "b@3"]),
-        ("beside a longer sleeper", 1f, ["long@1", "a@1", "b@3", "long-end@9"]),
-        ("beside a shorter sleeper", 1f, ["short@1", "a@1", "short-end@3", "b@9"]),
-        ("beside a shorter sleeper", 0.5f, ["short@1", "a@1", "short-end@5", "b@17"]),
+        (new("next frame", (host, _) => Steps(host, new object?[] { null, null })), 1f, ["a@1", "b@2", "c@3"]),
+        (new("wait zero seconds", (host, _) => Steps(host, new WaitSeconds(0f))), 1f, ["a@1", "b@2"]),
+        (ScaledWait, 1f, ["a@1", "b@5"]),
+        (ScaledWait, 0.5f, ["a@1", "b@9"]),
+        (ScaledWait, 0f, ["a@1"]),
+        (RealWait, 1f, ["a@1", "b@5"]),
+        (RealWait, 0.5f, ["a@1", "b@5"]),
+        (RealWait, 0f, ["a@1", "b@5"]),
+        (new("nested", (host, _) => Outer(host, Inner(host))), 1f, ["outer@1", "inner@1", "inner-end@2", "outer-end@2"]),
+        (new("nested twice", (host, _) => Outer(host, Middle(host))), 1f, ["outer@1", "middle@1", "inner@1", "inner-end@2", "middle-end@2", "outer-end@3"]),
+        (new("operation", (host, operation) => Steps(host, operation)), 1f, ["a@1", "b@4"]),
+        (new("other routine", (host, _) => WaitOn(host, host.StartRoutine(Labelled(host, "other", new WaitSeconds(0.5f))))), 1f, ["other@1", "a@1", "other-end@3", "b@3"]),
+        (new("beside a longer sleeper", (host, _) => BesideSleeper(host, "long", 2f, 0.5f)), 1f, ["long@1", "a@1", "b@3", "long-end@9"]),
+        (BesideShorter, 1f, ["short@1", "a@1", "short-end@3", "b@9"]),
+        (BesideShorter, 0.5f, ["short@1", "a@1", "short-end@5", "b@17"]),
     ];
 
-    public static TheoryData<string, float, bool, string[]> Cases()
+    private static Start ScaledWait => new("scaled wait", (host, _) => Steps(host, new WaitSeconds(1f)));
+
+    private static Start RealWait => new("real wait", (host, _) => Steps(host, new WaitRealSeconds(1f)));
+
+    private static Start BesideShorter => new("beside a shorter sleeper", (host, _) => BesideSleeper(host, "short", 0.5f, 2f));
+
+    public static TheoryData<Start, float, bool, string[]> Cases()
     {
-        var data = new TheoryData<string, float, bool, string[]>();
+        var data = new TheoryData<Start, float, bool, string[]>();
         foreach (var startInUpdate in new[] { false, true })
         {
-            foreach (var (name, timeScale, expected) in Table) data.Add(name, timeScale, startInUpdate, expected);
+            foreach (var (start, timeScale, expected) in Table) data.Add(start, timeScale, startInUpdate, expected);
         }
 
         return data;
@@ -37,7 +43,7 @@ public sealed class RoutineTimingTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Steps_run_in_the_frames_their_waits_allow(string name, float timeScale, bool startInUpdate, string[] expected)
+    public void Steps_run_in_the_frames_their_waits_allow(Start start, float timeScale, bool startInUpdate, string[] expected)
     {
         var h = new Harness();
         h.World.Clock.TimeScale = timeScale;
@@ -46,7 +52,7 @@ public sealed class RoutineTimingTests
         var firstFrame = expected.Where(m => m.EndsWith("@1", StringComparison.Ordinal)).ToArray();
         void Start()
         {
-            host.StartRoutine(Build(name, host, operation));
+            host.StartRoutine(start.Build(host, operation));
             // The steps of frame 1 ran inside StartRoutine.
             Assert.Equal(firstFrame, host.Marks);
         }
@@ -70,24 +76,6 @@ public sealed class RoutineTimingTests
 
         Assert.Equal(expected, host.Marks);
         Assert.Empty(h.Log.Messages(EngineLogLevel.Error));
-    }
-
-    private static IEnumerator Build(string name, RoutineHost host, ManualOperation operation)
-    {
-        return name switch
-        {
-            "next frame" => Steps(host, new object?[] { null, null }),
-            "wait zero seconds" => Steps(host, new WaitSeconds(0f)),
-            "scaled wait" => Steps(host, new WaitSeconds(1f)),
-            "real wait" => Steps(host, new WaitRealSeconds(1f)),
-            "nested" => Outer(host, Inner(host)),
-            "nested twice" => Outer(host, Middle(host)),
-            "operation" => Steps(host, operation),
-            "other routine" => WaitOn(host, host.StartRoutine(Labelled(host, "other", new WaitSeconds(0.5f)))),
-            "beside a longer sleeper" => BesideSleeper(host, "long", 2f, 0.5f),
-            "beside a shorter sleeper" => BesideSleeper(host, "short", 0.5f, 2f),
-            _ => throw new ArgumentException(name),
-        };
     }
 
     private static IEnumerator Steps(RoutineHost host, params object?[] waits) => Labelled(host, null, waits);
@@ -138,5 +126,22 @@ public sealed class RoutineTimingTests
         host.Mark("a");
         yield return other;
         host.Mark("b");
+    }
+
+    /// <summary>The routine a row starts, shown by its name.</summary>
+    public sealed class Start
+    {
+        private readonly string name;
+        private readonly Func<RoutineHost, ManualOperation, IEnumerator> build;
+
+        internal Start(string name, Func<RoutineHost, ManualOperation, IEnumerator> build)
+        {
+            this.name = name;
+            this.build = build;
+        }
+
+        internal IEnumerator Build(RoutineHost host, ManualOperation operation) => build(host, operation);
+
+        public override string ToString() => name;
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Kiv.Engine.Tests;
 
 public sealed class StartupHooksTests
@@ -28,6 +30,27 @@ public sealed class StartupHooksTests
         finally { Hooks.StopSplashToo = false; }
 
         Assert.True(h.World.Splash.IsStopped);
+    }
+
+    [Fact]
+    public void Hooks_of_the_types_that_loaded_run_when_others_of_their_assembly_cannot_load()
+    {
+        var h = new Harness();
+        Hooks.Ran.Clear();
+
+        var count = StartupHooks.RunBeforeSplash(new PartlyLoadable([null, typeof(Hooks)]));
+
+        Assert.Equal(3, count);
+        Assert.Equal(["first", "second"], Hooks.Ran.Order());
+        Assert.Contains("could not load", Assert.Single(h.Log.Messages(EngineLogLevel.Warning)));
+    }
+
+    /// <summary>An assembly as the loader gives one whose references are missing: some of its types are null.</summary>
+    private sealed class PartlyLoadable(Type?[] types) : Assembly
+    {
+        public override Type[] GetTypes() => throw new ReflectionTypeLoadException(types, [new TypeLoadException("missing reference")]);
+
+        public override AssemblyName GetName() => new("PartlyLoadable");
     }
 
     internal static class Hooks

@@ -15,21 +15,21 @@ internal sealed class Probe : Component
 
     public int Frames { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Write("created");
         OnCreatedAction?.Invoke(this);
     }
 
-    protected internal override void OnEnabled() => Write("enabled");
+    protected override void OnEnabled() => Write("enabled");
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         Write("started");
         OnStartedAction?.Invoke(this);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Frames++;
         Write("frame");
@@ -37,9 +37,9 @@ internal sealed class Probe : Component
         if (ThrowInFrame) throw new InvalidOperationException("probe frame failure");
     }
 
-    protected internal override void OnDisabled() => Write("disabled");
+    protected override void OnDisabled() => Write("disabled");
 
-    protected internal override void OnDestroyed() => Write("destroyed");
+    protected override void OnDestroyed() => Write("destroyed");
 
     private void Write(string hook) => Journal.Add(SceneObject.Name + "." + hook);
 }

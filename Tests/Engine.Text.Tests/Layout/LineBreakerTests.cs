@@ -25,7 +25,7 @@ public sealed class LineBreakerTests
     public void Lines_break_at_spaces_between_wide_characters_and_inside_overlong_words(string text, float width, string[] expected)
     {
         var lines = new List<string>();
-        LineBreaker.Break(new FixedMeasure(), FixedMeasure.Font, 20f, text, width, lines);
+        LineBreaker.Break(new FixedAdvanceMeasure(), FixedAdvanceMeasure.Font, 20f, text, width, lines);
         Assert.Equal(expected, lines);
     }
 }

@@ -48,7 +48,7 @@ public sealed class TextLayoutTests
     private static List<PlacedLine> Arrange(string text, HorizontalAlign horizontal, VerticalAlign vertical, bool wrap)
     {
         var placed = new List<PlacedLine>();
-        TextLayout.Arrange(new FixedMeasure(), FixedMeasure.Font, 20f, text, Box, horizontal, vertical, wrap, placed);
+        TextLayout.Arrange(new FixedAdvanceMeasure(), FixedAdvanceMeasure.Font, 20f, text, Box, horizontal, vertical, wrap, placed);
         return placed;
     }
 }

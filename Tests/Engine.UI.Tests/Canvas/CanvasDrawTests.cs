@@ -5,7 +5,8 @@ public sealed class CanvasDrawTests
     [Fact]
     public void A_canvas_draws_its_tree_parents_first_then_children_in_order_skipping_what_is_inactive_or_disabled()
     {
-        var world = new World();
+        var h = new WorldHarness();
+        var world = h.World;
         var canvas = UIBuilder.Canvas(world);
         var a = Marked(UIBuilder.Child(canvas, "A"));
         Marked(UIBuilder.Child(a, "A1"));
@@ -17,12 +18,14 @@ public sealed class CanvasDrawTests
         Marked(UIBuilder.Child(canvas, "B"));
 
         Assert.Equal(["A", "A1", "A2", "B"], Draw(world));
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
     public void Canvases_draw_by_sort_order_and_a_nested_canvas_only_once()
     {
-        var world = new World();
+        var h = new WorldHarness();
+        var world = h.World;
         var top = UIBuilder.Canvas(world, "Top", sortOrder: 5);
         Marked(UIBuilder.Child(top, "TopChild"));
         var bottom = UIBuilder.Canvas(world, "Bottom", sortOrder: -1);
@@ -35,12 +38,14 @@ public sealed class CanvasDrawTests
 
         top.GetComponent<Canvas>()!.SortOrder = -5;
         Assert.Equal(["TopChild", "BottomChild", "NestedChild"], Draw(world));
+        Assert.Empty(h.Errors);
     }
 
     [Fact]
     public void A_destroyed_or_disabled_canvas_draws_nothing()
     {
-        var world = new World();
+        var h = new WorldHarness();
+        var world = h.World;
         var kept = UIBuilder.Canvas(world, "Kept");
         Marked(UIBuilder.Child(kept, "KeptChild"));
         var gone = UIBuilder.Canvas(world, "Gone");
@@ -50,9 +55,10 @@ public sealed class CanvasDrawTests
 
         EngineObject.Destroy(gone);
         off.GetComponent<Canvas>()!.Enabled = false;
-        world.Tick(0.016f);
+        h.Tick();
 
         Assert.Equal(["KeptChild"], Draw(world));
+        Assert.Empty(h.Errors);
     }
 
     private static SceneObject Marked(SceneObject obj)

@@ -24,7 +24,7 @@ public sealed class UIRectTests
     public void A_rectangle_resolves_from_its_anchors_pivot_position_and_size(
         Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, RectangleF expected)
     {
-        var world = new World();
+        var world = new WorldHarness().World;
         var rect = UIBuilder.Child(UIBuilder.Canvas(world), "Box", r => r.Box(anchorMin, anchorMax, pivot, position, size))
             .GetComponent<UIRect>()!;
         Assert.Equal(expected, rect.Frame.ScreenRect);
@@ -33,7 +33,7 @@ public sealed class UIRectTests
     [Fact]
     public void A_child_is_laid_out_in_its_parent_and_scaled_with_it_about_the_parent_pivot()
     {
-        var world = new World();
+        var world = new WorldHarness().World;
         var panel = UIBuilder.Child(UIBuilder.Canvas(world), "Panel", r => r.Box(Centre, Centre, Centre, Vector2.Zero, new(400, 200)));
         var corner = UIBuilder.Child(panel, "Corner", r => r.Box(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(40, 20)));
         var rect = corner.GetComponent<UIRect>()!;
@@ -47,7 +47,7 @@ public sealed class UIRectTests
     [Fact]
     public void An_object_without_a_rectangle_passes_its_parent_rectangle_through()
     {
-        var world = new World();
+        var world = new WorldHarness().World;
         var panel = UIBuilder.Child(UIBuilder.Canvas(world), "Panel", r => r.Box(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(200, 100)));
         var group = UIBuilder.Child(panel, "Group");
         var fill = UIBuilder.Child(group, "Fill", r => r.Stretch());
@@ -57,7 +57,7 @@ public sealed class UIRectTests
     [Fact]
     public void Rectangles_follow_the_screen_size()
     {
-        var world = new World();
+        var world = new WorldHarness().World;
         var fill = UIBuilder.Child(UIBuilder.Canvas(world), "Fill", r => r.Stretch()).GetComponent<UIRect>()!;
         world.Screen.Resize(1024, 768);
         Assert.Equal(new RectangleF(0, 0, 1024, 768), fill.Frame.ScreenRect);

@@ -4,7 +4,7 @@ using Kiv.Engine.Text;
 
 namespace Kiv.Engine.UI.Tests;
 
-/// <summary>Records draws; text advances half the size per character, lines are 1.25 sizes tall.</summary>
+/// <summary>Records draws.</summary>
 internal class FakeSurface(int width = 800, int height = 600) : IDrawSurface
 {
     public List<string> Marks { get; } = new();
@@ -17,18 +17,16 @@ internal class FakeSurface(int width = 800, int height = 600) : IDrawSurface
     public void FillRectangle(RectangleF destination, Color color) { }
 }
 
+/// <summary>Records texts too; measures with the fixed advance of <see cref="FixedAdvanceMeasure"/>.</summary>
 internal sealed class FakeTextSurface(int width = 800, int height = 600) : FakeSurface(width, height), ITextSurface
 {
+    private static readonly FixedAdvanceMeasure Measure = new();
+
     public List<(Font Font, float Size, string Text, Vector2 Position, Color Color)> Texts { get; } = new();
 
-    public Vector2 MeasureText(Font font, float size, string text) => new(text.Length * size / 2f, LineHeight(font, size));
+    public Vector2 MeasureText(Font font, float size, string text) => Measure.MeasureText(font, size, text);
 
-    public float LineHeight(Font font, float size) => size * 1.25f;
+    public float LineHeight(Font font, float size) => Measure.LineHeight(font, size);
 
     public void DrawText(Font font, float size, string text, Vector2 position, Color color) => Texts.Add((font, size, text, position, color));
-}
-
-internal static class TestFonts
-{
-    public static Font Make(string name) => Font.FromBytes([0, 1, 0, 0, 0, 12, 0, 128, 0, 3, 0, 32], name);
 }

@@ -43,6 +43,23 @@ public sealed class KivEventTests : FrameworkTest
     }
 
     [Fact]
+    public void A_destroyed_bus_drains_nothing_in_the_rest_of_its_frame_and_a_new_one_delivers_what_waits()
+    {
+        KivEvent.Init(gameManager);
+        Tick();
+        KivEvent.Destroy();
+        KivEvent.AddListener(Id, l1.Hear);
+        KivEvent.PostMessage(Id, new Ping());
+
+        Tick(2);
+        Assert.Empty(heard);
+
+        KivEvent.Init(gameManager);
+        Tick();
+        Assert.Equal(["L1"], heard);
+    }
+
+    [Fact]
     public void Init_twice_raises_Destroy_without_Init_does_nothing_Init_after_Destroy_works()
     {
         KivEvent.Destroy();
@@ -169,42 +186,35 @@ public sealed class KivEventTests : FrameworkTest
         Assert.Equal(["L2", "L3", "L1"], heard);
     }
 
-    public static TheoryData<string, string[]> RemovalsDuringSend => new()
+    /// <summary>The first column names the row; the second makes one of the listeners change the bus when it hears.</summary>
+    public static TheoryData<string, Action<KivEventTests>, string[]> RemovalsDuringSend => new()
     {
-        { "L3 removes itself", ["L3", "L2", "L1"] },
-        { "L3 removes L2", ["L3", "L1"] },
-        { "L3 removes L2 and L1", ["L3"] },
-        { "L2 removes itself and L1", ["L3", "L2"] },
-        { "L3 removes itself and L2", ["L3", "L1"] },
-        { "L3 clears the bus", ["L3"] },
-        { "L3 destroys the bus", ["L3"] },
+        { "L3 removes itself", t => t.l3.Also = Removing(t.l3), ["L3", "L2", "L1"] },
+        { "L3 removes L2", t => t.l3.Also = Removing(t.l2), ["L3", "L1"] },
+        { "L3 removes L2 and L1", t => t.l3.Also = Removing(t.l2, t.l1), ["L3"] },
+        { "L2 removes itself and L1", t => t.l2.Also = Removing(t.l2, t.l1), ["L3", "L2"] },
+        { "L3 removes itself and L2", t => t.l3.Also = Removing(t.l3, t.l2), ["L3", "L1"] },
+        { "L3 clears the bus", t => t.l3.Also = _ => KivEvent.ClearAll(), ["L3"] },
+        { "L3 destroys the bus", t => t.l3.Also = _ => KivEvent.Destroy(), ["L3"] },
     };
 
     [Theory]
     [MemberData(nameof(RemovalsDuringSend))]
-    public void Removals_during_a_send_skip_only_the_removed(string removal, string[] expected)
+    public void Removals_during_a_send_skip_only_the_removed(string removal, Action<KivEventTests> change, string[] expected)
     {
         KivEvent.Init(gameManager);
         AddThree();
-        Action<IEventMessage> Remove(params Ear[] ears) => _ =>
-        {
-            foreach (var ear in ears) KivEvent.RemoveListener(Id, ear.Hear);
-        };
-        switch (removal)
-        {
-            case "L3 removes itself": l3.Also = Remove(l3); break;
-            case "L3 removes L2": l3.Also = Remove(l2); break;
-            case "L3 removes L2 and L1": l3.Also = Remove(l2, l1); break;
-            case "L2 removes itself and L1": l2.Also = Remove(l2, l1); break;
-            case "L3 removes itself and L2": l3.Also = Remove(l3, l2); break;
-            case "L3 clears the bus": l3.Also = _ => KivEvent.ClearAll(); break;
-            case "L3 destroys the bus": l3.Also = _ => KivEvent.Destroy(); break;
-        }
+        change(this);
 
         KivEvent.SendMessage(Id, new Ping());
 
-        Assert.Equal(expected, heard);
+        Assert.True(expected.SequenceEqual(heard), $"{removal}: heard {string.Join(", ", heard)}");
     }
+
+    private static Action<IEventMessage> Removing(params Ear[] ears) => _ =>
+    {
+        foreach (var ear in ears) KivEvent.RemoveListener(Id, ear.Hear);
+    };
 
     [Fact]
     public void A_listener_removed_and_added_again_during_a_send_waits_as_the_newest()

@@ -213,15 +213,27 @@ public sealed class LogSystemTests : FrameworkTest
         Assert.Equal(bufferAfter, LogSystem.GetContent());
     }
 
-    [Fact]
-    public void A_log_directory_that_cannot_be_made_fails_the_caller()
+    public static TheoryData<Action, string> WritesUnderABadDirectory => new()
+    {
+        { () => LogSystem.LogInfo("m"), "写入日志文件失败: " },
+        { () => LogSystem.WriteLog("a.txt", "x"), "写入日志文件失败: " },
+        { () => LogSystem.SaveAndClear("a.txt"), "写入日志文件失败: " },
+        { () => LogSystem.WriteBytes("a.bin", [1]), "写入字节文件失败: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(WritesUnderABadDirectory))]
+    public void A_log_directory_that_cannot_be_made_fails_setting_the_path_but_no_write(Action write, string prefix)
     {
         Directory.CreateDirectory(root);
         var blocker = Path.Combine(root, "file");
         File.WriteAllText(blocker, "x");
-
         Assert.ThrowsAny<IOException>(() => LogSystem.SetLogPath(Path.Combine(blocker, "sub") + Path.DirectorySeparatorChar));
-        Assert.ThrowsAny<IOException>(() => LogSystem.LogInfo("m"));
+        LogSystem.Append("kept");
+
+        write();
+
+        Assert.StartsWith(prefix, Assert.Single(Errors));
     }
 
     [Fact]

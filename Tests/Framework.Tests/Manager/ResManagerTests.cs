@@ -147,7 +147,8 @@ public sealed class ResManagerTests(BuiltContent content) : ResourceTest(content
             Tick(2);
 
             Assert.Equal(0, calls);
-            var line = Assert.Single(Errors);
+            // The package logs its own failure with its stack; the manager's line is the one with the address.
+            var line = Assert.Single(Errors, e => e.StartsWith(prefix, StringComparison.Ordinal));
             Assert.True(line.Length > prefix.Length);
             if (packageError is not null) Assert.Equal(prefix + packageError, line);
         }
@@ -226,7 +227,7 @@ public sealed class ResManagerTests(BuiltContent content) : ResourceTest(content
 
         Assert.Equal(0, calls);
         Assert.Same(held, Res.package);
-        Assert.StartsWith("切换资源包OtherPackage失败: ", Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.Single(Errors, e => e.StartsWith("切换资源包OtherPackage失败: ", StringComparison.Ordinal));
     }
 
     public static TheoryData<PackageMode, string, string, string?> SyncSprites => CrossSprites(

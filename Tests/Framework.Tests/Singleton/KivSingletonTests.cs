@@ -170,6 +170,19 @@ public sealed class KivSingletonTests : FrameworkTest
     }
 
     [Fact]
+    public void A_destroyed_registry_updates_nothing_in_the_rest_of_its_frame()
+    {
+        KivSingleton.Init(gameManager);
+        Tick();
+        KivSingleton.Destroy();
+        Create<ServiceA>();
+
+        Tick(2);
+
+        Assert.Empty(journal.Of("update"));
+    }
+
+    [Fact]
     public void A_registry_made_again_before_the_old_driver_is_gone_updates_once_per_frame()
     {
         KivSingleton.Init(gameManager);

@@ -51,15 +51,15 @@ public static class Services
     /// <summary>Published instances outlive a test; each test starts with none.</summary>
     public static void Unpublish()
     {
-        Singleton<ServiceA>.RestoreInstance(null);
-        Singleton<ServiceB>.RestoreInstance(null);
-        Singleton<ServiceC>.RestoreInstance(null);
-        Singleton<ServiceD>.RestoreInstance(null);
-        Singleton<ServiceE>.RestoreInstance(null);
-        Singleton<FailingCreate>.RestoreInstance(null);
-        Singleton<FailingConstructor>.RestoreInstance(null);
-        Singleton<BaseService>.RestoreInstance(null);
-        Singleton<Nesting>.RestoreInstance(null);
+        Singleton<ServiceA>.ResetForTests();
+        Singleton<ServiceB>.ResetForTests();
+        Singleton<ServiceC>.ResetForTests();
+        Singleton<ServiceD>.ResetForTests();
+        Singleton<ServiceE>.ResetForTests();
+        Singleton<FailingCreate>.ResetForTests();
+        Singleton<FailingConstructor>.ResetForTests();
+        Singleton<BaseService>.ResetForTests();
+        Singleton<Nesting>.ResetForTests();
     }
 }
 

@@ -26,7 +26,7 @@ public sealed class StateMachineManagerTests : FrameworkTest
         return (machine, node);
     }
 
-    private sealed class Ticker(string name, List<string> journal) : IStateNode
+    internal sealed class Ticker(string name, List<string> journal) : IStateNode
     {
         public Action? Updated;
 
@@ -144,19 +144,20 @@ public sealed class StateMachineManagerTests : FrameworkTest
         Assert.Null(manager.GetStateMachine<KivStateMachine>());
     }
 
-    public static TheoryData<string, string[]> ChangesDuringTheWalk => new()
+    /// <summary>The first column names the row; the second makes one machine's node change the registry, once, while it updates.</summary>
+    public static TheoryData<string, Action<Walk>, string[]> ChangesDuringTheWalk => new()
     {
-        { "M1 removes itself", ["M1", "M2", "M3", "M2", "M3"] },
-        { "M1 removes M2", ["M1", "M3", "M1", "M3"] },
-        { "M2 removes M1", ["M1", "M2", "M3", "M2", "M3"] },
-        { "M3 removes M1", ["M1", "M2", "M3", "M2", "M3"] },
-        { "M1 adds M4", ["M1", "M2", "M3", "M4", "M1", "M2", "M3", "M4"] },
-        { "M2 destroys the registry", ["M1", "M2"] },
+        { "M1 removes itself", w => w.M1.Updated = Once(w.Manager.RemoveStateMachine<FirstMachine>), ["M1", "M2", "M3", "M2", "M3"] },
+        { "M1 removes M2", w => w.M1.Updated = Once(w.Manager.RemoveStateMachine<SecondMachine>), ["M1", "M3", "M1", "M3"] },
+        { "M2 removes M1", w => w.M2.Updated = Once(w.Manager.RemoveStateMachine<FirstMachine>), ["M1", "M2", "M3", "M2", "M3"] },
+        { "M3 removes M1", w => w.M3.Updated = Once(w.Manager.RemoveStateMachine<FirstMachine>), ["M1", "M2", "M3", "M2", "M3"] },
+        { "M1 adds M4", w => w.M1.Updated = Once(() => w.Manager.AddStateMachine(w.M4)), ["M1", "M2", "M3", "M4", "M1", "M2", "M3", "M4"] },
+        { "M2 destroys the registry", w => w.M2.Updated = Once(KivSingleton.Destroy), ["M1", "M2"] },
     };
 
     [Theory]
     [MemberData(nameof(ChangesDuringTheWalk))]
-    public void Registering_or_removing_during_the_pass_neither_fails_nor_calls_a_removed_machine(string change, string[] updates)
+    public void Registering_or_removing_during_the_pass_neither_fails_nor_calls_a_removed_machine(string name, Action<Walk> change, string[] updates)
     {
         var m1 = Machine("M1", new FirstMachine());
         var m2 = Machine("M2", new SecondMachine());
@@ -165,30 +166,34 @@ public sealed class StateMachineManagerTests : FrameworkTest
         manager.AddStateMachine(m2.Machine);
         manager.AddStateMachine(m3.Machine);
         var m4 = Machine("M4");
-        Action once(Action act)
-        {
-            var done = false;
-            return () =>
-            {
-                if (done) return;
-                done = true;
-                act();
-            };
-        }
-
-        switch (change)
-        {
-            case "M1 removes itself": m1.Node.Updated = once(manager.RemoveStateMachine<FirstMachine>); break;
-            case "M1 removes M2": m1.Node.Updated = once(manager.RemoveStateMachine<SecondMachine>); break;
-            case "M2 removes M1": m2.Node.Updated = once(manager.RemoveStateMachine<FirstMachine>); break;
-            case "M3 removes M1": m3.Node.Updated = once(manager.RemoveStateMachine<FirstMachine>); break;
-            case "M1 adds M4": m1.Node.Updated = once(() => manager.AddStateMachine(m4.Machine)); break;
-            case "M2 destroys the registry": m2.Node.Updated = once(KivSingleton.Destroy); break;
-        }
+        change(new Walk(manager, m1.Node, m2.Node, m3.Node, m4.Machine));
 
         Tick(2);
 
-        Assert.Equal(updates, journal);
+        Assert.True(updates.SequenceEqual(journal), $"{name}: updated {string.Join(", ", journal)}");
         Assert.Empty(Errors);
+    }
+
+    private static Action Once(Action act)
+    {
+        var done = false;
+        return () =>
+        {
+            if (done) return;
+            done = true;
+            act();
+        };
+    }
+
+    /// <summary>The registry and the running nodes of three registered machines, and a fourth machine not registered.</summary>
+    public sealed class Walk
+    {
+        internal Walk(StateMachineManager manager, Ticker m1, Ticker m2, Ticker m3, KivStateMachine m4) => (Manager, M1, M2, M3, M4) = (manager, m1, m2, m3, m4);
+
+        internal StateMachineManager Manager { get; }
+        internal Ticker M1 { get; }
+        internal Ticker M2 { get; }
+        internal Ticker M3 { get; }
+        internal KivStateMachine M4 { get; }
     }
 }

@@ -5,9 +5,9 @@ namespace Kiv.Tasks.Tests;
 
 public sealed class ForgetTests : IDisposable
 {
-    public ForgetTests() => FrameTask.Reset();
+    public ForgetTests() => FrameTask.ResetForTests();
 
-    public void Dispose() => FrameTask.Reset();
+    public void Dispose() => FrameTask.ResetForTests();
 
     [Fact]
     public void A_fault_after_an_await_is_logged_in_the_frame_it_happens_with_its_stack()

@@ -4,7 +4,7 @@ using Kiv.Engine;
 namespace Kiv.Content.Tests.Packages;
 
 /// <summary>
-/// A headless world with the package system, its data folders in a temp directory and the test signing key trusted.
+/// The shared world harness with the package system, its data folders in a temp directory and the test signing key trusted.
 /// Ticks with a fixed delta; waits for network work with a short sleep between frames and a bounded frame count.
 /// </summary>
 internal sealed class ContentHarness : IDisposable
@@ -16,6 +16,8 @@ internal sealed class ContentHarness : IDisposable
 
     public static readonly ECDsa OtherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
+    private WorldHarness world;
+
     public ContentHarness(bool isEditor = false, RuntimePlatform platform = RuntimePlatform.PC)
     {
         Root = Directory.CreateTempSubdirectory("kiv-content-").FullName;
@@ -23,7 +25,7 @@ internal sealed class ContentHarness : IDisposable
         BuiltinDataPath = Path.Combine(Root, "builtin");
         IsEditor = isEditor;
         Platform = platform;
-        World = StartWorld();
+        world = StartWorld();
     }
 
     public string Root { get; }
@@ -36,9 +38,9 @@ internal sealed class ContentHarness : IDisposable
 
     public RuntimePlatform Platform { get; }
 
-    public CaptureLogSink Log { get; private set; } = new();
+    public CaptureLogSink Log => world.Log;
 
-    public World World { get; private set; }
+    public World World => world.World;
 
     /// <summary>"{persistent}/Content/{package}/Bundles".</summary>
     public string CachedBundles(string package = "DefaultPackage") => Path.Combine(PersistentDataPath, "Content", package, "Bundles");
@@ -46,10 +48,7 @@ internal sealed class ContentHarness : IDisposable
     public string[] CachedBundleFiles(string package = "DefaultPackage") =>
         Directory.Exists(CachedBundles(package)) ? Directory.GetFiles(CachedBundles(package)).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray() : [];
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Tick(Delta);
-    }
+    public void Tick(int frames = 1) => world.Tick(frames);
 
     /// <summary>Ticks until the operation is done; fails the test when it is not within the frame bound.</summary>
     public T Run<T>(T operation, int maxFrames = 3000)
@@ -57,7 +56,7 @@ internal sealed class ContentHarness : IDisposable
     {
         for (var frame = 0; frame < maxFrames && !operation.IsDone; frame++)
         {
-            World.Tick(Delta);
+            world.Tick();
             if (!operation.IsDone) Thread.Sleep(1);
         }
 
@@ -96,9 +95,8 @@ internal sealed class ContentHarness : IDisposable
     public void Restart()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
-        Log = new CaptureLogSink();
-        World = StartWorld();
+        ContentPackages.ResetForTests();
+        world = StartWorld();
     }
 
     /// <summary>A "DefaultPackage" made the default and initialized in host mode against the given server folder.</summary>
@@ -121,20 +119,21 @@ internal sealed class ContentHarness : IDisposable
     public void Dispose()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
 
-    private World StartWorld()
+    private WorldHarness StartWorld()
     {
-        var world = new World(new LogHub(Log));
-        world.Settings.PersistentDataPath = PersistentDataPath;
-        world.Settings.BuiltinDataPath = BuiltinDataPath;
-        world.Settings.IsEditor = IsEditor;
-        world.Settings.Platform = Platform;
+        var started = new WorldHarness(Delta);
+        var settings = started.World.Settings;
+        settings.PersistentDataPath = PersistentDataPath;
+        settings.BuiltinDataPath = BuiltinDataPath;
+        settings.IsEditor = IsEditor;
+        settings.Platform = Platform;
         ContentPackages.Initialize();
         ContentPackages.TrustedManifestKey = Key;
-        return world;
+        return started;
     }
 }

@@ -86,7 +86,7 @@ public abstract class ResourceTest : FrameworkTest
     public override void Dispose()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         SynchronizationContext.SetSynchronizationContext(outer);
         base.Dispose();
         try { Directory.Delete(persistent, recursive: true); }

@@ -5,9 +5,3 @@ public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
-
-/// <summary>Yielded by a routine: resume once this many seconds of unscaled time have passed.</summary>
-public sealed class WaitRealSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}

@@ -1,7 +1,7 @@
 namespace Kiv.Engine;
 
 /// <summary>The engine's start-up logo. The host shows it until it finishes or someone stops it; stopping is thread-safe.</summary>
-public sealed class SplashScreen
+public sealed class SplashState
 {
     private volatile bool stopped;
 

@@ -1,11 +1,11 @@
 namespace Kiv.Engine;
 
 /// <summary>A world's log: fans every entry out to its sinks. Safe to write from any thread.</summary>
-public sealed class LogHub
+public sealed class EngineLogState
 {
     private ILogSink[] sinks;
 
-    public LogHub(params ILogSink[] sinks) => this.sinks = sinks;
+    public EngineLogState(params ILogSink[] sinks) => this.sinks = sinks;
 
     public void AddSink(ILogSink sink)
     {

@@ -1,7 +1,7 @@
 namespace Kiv.Engine;
 
 /// <summary>Scaled and unscaled frame time of one world, advanced once per tick.</summary>
-public sealed class FrameClock
+public sealed class ClockState
 {
     private float timeScale = 1f;
 
@@ -21,6 +21,9 @@ public sealed class FrameClock
         }
     }
 
+    /// <summary>Time on the scaled or the unscaled time line.</summary>
+    public double Now(bool unscaled) => unscaled ? UnscaledTime : Time;
+
     internal void Advance(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
@@ -29,23 +32,5 @@ public sealed class FrameClock
         DeltaTime = unscaledDelta * timeScale;
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
-    }
-}
-
-/// <summary>Static view of the current world's clock.</summary>
-public static class Clock
-{
-    private static FrameClock Current => World.Current.Clock;
-
-    public static int FrameCount => Current.FrameCount;
-    public static float DeltaTime => Current.DeltaTime;
-    public static float UnscaledDeltaTime => Current.UnscaledDeltaTime;
-    public static double Time => Current.Time;
-    public static double UnscaledTime => Current.UnscaledTime;
-
-    public static float TimeScale
-    {
-        get => Current.TimeScale;
-        set => Current.TimeScale = value;
     }
 }

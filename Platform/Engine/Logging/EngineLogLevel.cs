@@ -1,0 +1,8 @@
+namespace Kiv.Engine;
+
+public enum EngineLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace Kiv.Engine;
+
+/// <summary>Layers of one draw, in drawing order.</summary>
+public enum DrawLayer
+{
+    World,
+    Screen,
+    Debug,
+}

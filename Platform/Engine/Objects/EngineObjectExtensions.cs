@@ -1,0 +1,6 @@
+namespace Kiv.Engine;
+
+public static class EngineObjectExtensions
+{
+    public static bool IsAlive(this EngineObject? obj) => !EngineObject.IsMissing(obj);
+}
