@@ -3,6 +3,7 @@ using Kiv.Content;
 using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tasks;
+using Kiv.Testing;
 using KivFrameWork.Event;
 using KivFrameWork.Manager;
 using KivFrameWork.Singleton;
@@ -26,8 +27,9 @@ internal sealed class BootRig : IDisposable
     public BootRig(string dataPath, string builtinPath, string hostServer, Action<PatchManager>? configure = null)
     {
         ResetFacades();
-        Log = new CaptureLogSink();
-        World = new World(new LogHub(Log));
+        var harness = new WorldHarness(Delta);
+        Log = harness.Log;
+        World = harness.World;
         World.Settings.PersistentDataPath = dataPath;
         World.Settings.BuiltinDataPath = builtinPath;
         FrameTask.Install(World);
@@ -88,7 +90,7 @@ internal sealed class BootRig : IDisposable
     public void Dispose()
     {
         World.MakeCurrent();
-        ContentPackages.Reset();
+        ContentPackages.ResetForTests();
         ResetFacades();
     }
 
