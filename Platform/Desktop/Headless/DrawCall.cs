@@ -13,4 +13,7 @@ public sealed record TextureDraw(Texture Texture, RectangleF Source, RectangleF 
 
 public sealed record RectangleFill(RectangleF Destination, EngineColor Color) : DrawCall;
 
+/// <summary>A triangle list; compare <see cref="Vertices"/> by content, the record compares the array by reference.</summary>
+public sealed record TrianglesDraw(Texture? Texture, DrawVertex[] Vertices, EngineColor Tint) : DrawCall;
+
 public sealed record TextDraw(Font Font, float Size, string Text, Vector2 Position, EngineColor Color) : DrawCall;

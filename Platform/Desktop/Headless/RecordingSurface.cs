@@ -36,6 +36,9 @@ public sealed class RecordingSurface(int width, int height) : IDrawSurface, ITex
 
     public void FillRectangle(RectangleF destination, EngineColor color) => calls.Add(new RectangleFill(destination, color));
 
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, EngineColor tint) =>
+        calls.Add(new TrianglesDraw(texture, vertices.ToArray(), tint));
+
     public void DrawText(Font font, float size, string text, Vector2 position, EngineColor color) =>
         calls.Add(new TextDraw(font, size, text, position, color));
 

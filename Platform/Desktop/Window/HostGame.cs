@@ -16,6 +16,7 @@ internal sealed class HostGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly FramePacer pacer = new();
     private readonly KeyMap keys = new();
+    private readonly MouseFeed mouse = new();
     private SpriteBatchSurface surface = null!;
 
     public HostGame(HostSession session, HostOptions options)
@@ -58,8 +59,7 @@ internal sealed class HostGame : Game
 
         if (IsActive || runInBackground)
         {
-            var mouse = Mouse.GetState();
-            World.Input.PushMouse(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+            mouse.Push(World.Input, Mouse.GetState());
             session.Advance(delta);
         }
 

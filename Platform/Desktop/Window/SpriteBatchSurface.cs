@@ -18,10 +18,14 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     private readonly TextureCache textures;
     private readonly FontCache fonts = new();
     private readonly Texture2D white;
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
 
     public SpriteBatchSurface(GraphicsDevice device)
     {
+        this.device = device;
         batch = new SpriteBatch(device);
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
         textures = new TextureCache(device);
         white = new Texture2D(device, 1, 1);
         white.SetData([XColor.White]);
@@ -34,7 +38,7 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     {
         Width = width;
         Height = height;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BeginBatch();
     }
 
     public void End() => batch.End();
@@ -53,6 +57,39 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     public void FillRectangle(RectangleF destination, EngineColor color) =>
         batch.Draw(white, new XVector2(destination.X, destination.Y), null, Premultiplied(color), 0f, XVector2.Zero,
             new XVector2(destination.Width, destination.Height), SpriteEffects.None, 0f);
+
+    /// <summary>Triangles go straight to the device between two runs of the batch, so they keep their place in the drawing order.</summary>
+    public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<DrawVertex> vertices, EngineColor tint)
+    {
+        var count = vertices.Length - (vertices.Length % 3);
+        if (count == 0) return;
+        var gpu = texture is null ? white : textures.Get(texture);
+        var color = Premultiplied(tint);
+        var data = new VertexPositionColorTexture[count];
+        for (var i = 0; i < count; i++)
+        {
+            var v = vertices[i];
+            var uv = texture is null ? XVector2.Zero : new XVector2(v.TexturePoint.X / gpu.Width, v.TexturePoint.Y / gpu.Height);
+            data[i] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, 0f), color, uv);
+        }
+
+        batch.End();
+        device.BlendState = BlendState.AlphaBlend;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
+        effect.Texture = gpu;
+        effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.View = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, Width, Height, 0, 0, 1);
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, data, 0, count / 3);
+        }
+
+        BeginBatch();
+    }
 
     public Vector2 MeasureText(Font font, float size, string text)
     {
@@ -77,9 +114,13 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     public void Dispose()
     {
+        effect.Dispose();
         white.Dispose();
         batch.Dispose();
     }
+
+    private void BeginBatch() =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
 
     private static XColor Premultiplied(EngineColor c) =>
         new(new Microsoft.Xna.Framework.Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A));

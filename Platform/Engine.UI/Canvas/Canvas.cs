@@ -17,7 +17,7 @@ public sealed class Canvas : Component
         }
     }
 
-    private CanvasLayer Layer => SceneObject.World.GetOrAddExtension(static w => new CanvasLayer(w));
+    private CanvasLayer Layer => CanvasLayer.Of(SceneObject.World);
 
     protected override void OnEnabled() => Layer.Add(this);
 

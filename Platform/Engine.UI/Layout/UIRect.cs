@@ -9,17 +9,63 @@ namespace Kiv.Engine.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 MinAnchor { get; set; } = new(0.5f, 0.5f);
+    private Vector2 minAnchor = new(0.5f, 0.5f);
+    private Vector2 maxAnchor = new(0.5f, 0.5f);
+    private Vector2 offset;
+    private Vector2 size = new(100f, 100f);
+    private Vector2 pivot = new(0.5f, 0.5f);
 
-    public Vector2 MaxAnchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 MinAnchor
+    {
+        get => minAnchor;
+        set
+        {
+            minAnchor = value;
+            Changed();
+        }
+    }
+
+    public Vector2 MaxAnchor
+    {
+        get => maxAnchor;
+        set
+        {
+            maxAnchor = value;
+            Changed();
+        }
+    }
 
     /// <summary>Offset of the pivot from its anchored point.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            Changed();
+        }
+    }
 
     /// <summary>Size beyond the span of the anchors: the whole size when both anchors coincide.</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Changed();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set
+        {
+            pivot = value;
+            Changed();
+        }
+    }
 
     /// <summary>Anchors at the parent's corners with no extra size: the rectangle fills its parent.</summary>
     public UIRect Stretch()
@@ -32,15 +78,17 @@ public sealed class UIRect : Component
     }
 
     /// <summary>Where the rectangle is now; canvas roots span the screen.</summary>
-    public UIFrame Frame => SceneObject.GetComponent<Canvas>() is not null ? RootFrame(SceneObject.World) : ParentFrame().Child(this);
+    public UIFrame Frame => SceneObject.GetComponent<Canvas>() is not null ? CanvasLayer.RootFrame(SceneObject) : ParentFrame().Child(this);
 
     internal static UIFrame RootFrame(World world) => UIFrame.Screen(world.Screen.Width, world.Screen.Height);
+
+    private void Changed() => SceneObject.World.MarkSceneChanged();
 
     private UIFrame ParentFrame()
     {
         for (var p = SceneObject.Parent; p is not null; p = p.Parent)
         {
-            if (p.GetComponent<Canvas>() is not null) return RootFrame(p.World);
+            if (p.GetComponent<Canvas>() is not null) return CanvasLayer.RootFrame(p);
             if (p.GetComponent<UIRect>() is { } rect) return rect.Frame;
         }
 

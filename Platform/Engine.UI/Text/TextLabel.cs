@@ -45,7 +45,7 @@ public sealed class TextLabel : ScreenGraphic
 
         foreach (var line in lines)
         {
-            if (line.Text.Length > 0) textSurface.DrawText(font, size, line.Text, line.Position, Color);
+            if (line.Text.Length > 0) textSurface.DrawText(font, size, line.Text, line.Position, DrawColor);
         }
     }
 

@@ -60,6 +60,15 @@ public sealed class World
     /// <summary>Current while this world ticks or builds a scene, so that awaits begun there resume on the loop; the task layer sets it.</summary>
     public SynchronizationContext? LoopContext { get; set; }
 
+    /// <summary>
+    /// Moves on with every change of placement, hierarchy, activation or components, so layers above the core
+    /// can keep what they derive from the scene (screen rectangles, hit lists) until it moves on.
+    /// </summary>
+    public long SceneVersion { get; private set; }
+
+    /// <summary>For layers whose own settings change what they derive from the scene.</summary>
+    public void MarkSceneChanged() => SceneVersion++;
+
     internal RoutineRunner Routines { get; }
 
     internal Lifecycle Lifecycle { get; }

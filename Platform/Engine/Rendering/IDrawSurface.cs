@@ -13,4 +13,7 @@ public interface IDrawSurface
     void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint);
 
     void FillRectangle(RectangleF destination, Color color);
+
+    /// <summary>Draws a list of triangles, three vertices each, sampling the texture, or in plain colour when it is null.</summary>
+    void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, Color tint);
 }

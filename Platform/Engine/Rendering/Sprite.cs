@@ -27,6 +27,26 @@ public sealed class Sprite : DataObject
 
     public Vector2 WorldSize => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
 
+    /// <summary>Centre of the sprite relative to its pivot, in world units (y up).</summary>
+    public Vector2 BoundsCenter => (new Vector2(0.5f, 0.5f) - Pivot) * WorldSize;
+
+    /// <summary>
+    /// A sprite cut at run time; the pivot is kept exactly as given. It holds no GPU data of its own (the host keeps
+    /// one GPU copy per texture, held weakly), so a sprite nobody references is simply collected.
+    /// </summary>
+    public static Sprite Create(Texture texture, RectangleF pixelRect, Vector2 pivot, float pixelsPerUnit = 100f, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "pixels per unit must be a positive number");
+        if (!(pixelRect.Width > 0f && pixelRect.Height > 0f) || pixelRect.X < 0f || pixelRect.Y < 0f
+            || pixelRect.Right > texture.Width || pixelRect.Bottom > texture.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pixelRect), $"region {pixelRect} is empty or outside the {texture.Width}x{texture.Height} texture");
+        }
+
+        return new Sprite(texture, pixelRect, pivot, pixelsPerUnit, name);
+    }
+
     public static Sprite Whole(Texture texture, string name = "") =>
         new(texture, new RectangleF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, name);
 }

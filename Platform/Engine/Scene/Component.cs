@@ -33,6 +33,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
+            if (IsCreated) SceneObject.World.MarkSceneChanged();
             if (!IsCreated || IsDestroyed) return;
             if (value) SceneObject.World.Lifecycle.Enable(this);
             else SceneObject.World.Lifecycle.Disable(this);
@@ -119,6 +120,7 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed()
     {
+        SceneObject.World.MarkSceneChanged();
         IsDestroyed = true;
         IsPendingDestroy = false;
     }

@@ -67,6 +67,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         World.Register(component);
+        World.MarkSceneChanged();
         configure?.Invoke(component);
         if (ActiveInHierarchy) World.Lifecycle.Activate(component);
         return component;
@@ -126,6 +127,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed()
     {
+        World.MarkSceneChanged();
         IsDestroyed = true;
         IsPendingDestroy = false;
     }
@@ -139,6 +141,7 @@ public sealed class SceneObject : EngineObject
         var now = activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.MarkSceneChanged();
         // By index, without a copy, so that pooled objects switched on and off allocate nothing: a component a hook adds
         // is switched by its own creation, and one leaves the list only when destroyed, which the switch skips anyway.
         var count = components.Count;

@@ -9,12 +9,21 @@ internal class FakeSurface(int width = 800, int height = 600) : IDrawSurface
 {
     public List<string> Marks { get; } = new();
 
+    public List<(Texture Texture, RectangleF Source, RectangleF Destination, Color Tint)> Textures { get; } = new();
+
+    public List<(RectangleF Destination, Color Color)> Fills { get; } = new();
+
+    public List<(Texture? Texture, DrawVertex[] Vertices, Color Tint)> Triangles { get; } = new();
+
     public int Width => width;
     public int Height => height;
 
-    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint) { }
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint) =>
+        Textures.Add((texture, source, destination, tint));
 
-    public void FillRectangle(RectangleF destination, Color color) { }
+    public void FillRectangle(RectangleF destination, Color color) => Fills.Add((destination, color));
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, Color tint) => Triangles.Add((texture, vertices.ToArray(), tint));
 }
 
 /// <summary>Records texts too; measures with the fixed advance of <see cref="FixedAdvanceMeasure"/>.</summary>

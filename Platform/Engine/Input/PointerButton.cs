@@ -1,0 +1,8 @@
+namespace Kiv.Engine;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

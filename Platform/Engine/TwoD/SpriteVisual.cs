@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Kiv.Engine;
+
+/// <summary>Draws a sprite in the world at its object's position, z rotation and scale, seen through the main camera.</summary>
+public sealed class SpriteVisual : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied with the sprite's pixels.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Higher orders draw later, on top; equal orders draw farther objects (higher z) first.</summary>
+    public int DrawOrder { get; set; }
+
+    /// <summary>The sprite's size in local world units, before the object's scale; zero without a sprite.</summary>
+    public Vector2 BoundsSize => Sprite?.WorldSize ?? Vector2.Zero;
+
+    /// <summary>Centre of the sprite's bounds relative to the pivot, in local world units.</summary>
+    public Vector2 BoundsCenter => Sprite?.BoundsCenter ?? Vector2.Zero;
+
+    protected override void OnEnabled() => SpriteLayer.Of(SceneObject.World).Add(this);
+
+    protected override void OnDisabled() => SpriteLayer.Of(SceneObject.World).Remove(this);
+
+    internal void Draw(IDrawSurface surface, OrthoCamera camera)
+    {
+        if (Sprite is not { } sprite) return;
+        var transform = Transform;
+        var scale = transform.LossyScale;
+        var pixels = camera.PixelsPerUnit;
+        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixels;
+        var pivot = camera.WorldToScreen(Flat(transform.Position));
+        // The pivot measures from the bottom-left, the screen from the top-left.
+        var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);
+        var destination = new System.Drawing.RectangleF(pivot.X - origin.X, pivot.Y - origin.Y, size.X, size.Y);
+        // Counter-clockwise in the world (y up) is a negative angle on the screen (y down).
+        var rotation = -transform.Rotation * (MathF.PI / 180f);
+        surface.DrawTexture(sprite.Texture, sprite.Region, destination, rotation, origin, Color);
+    }
+
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

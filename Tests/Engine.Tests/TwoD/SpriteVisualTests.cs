@@ -1,0 +1,120 @@
+using System.Drawing;
+using System.Numerics;
+
+namespace Kiv.Engine.Tests;
+
+public sealed class SpriteVisualTests
+{
+    private sealed class DrawLog : IDrawSurface
+    {
+        public List<string> Calls { get; } = new();
+
+        public List<(RectangleF Source, RectangleF Destination, float Rotation, Vector2 Origin, Color Tint)> Textures { get; } = new();
+
+        public int Width => 800;
+        public int Height => 600;
+
+        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint)
+        {
+            Calls.Add(texture.Name);
+            Textures.Add((source, destination, rotationRadians, origin, tint));
+        }
+
+        public void FillRectangle(RectangleF destination, Color color) => Calls.Add($"fill {color}");
+
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, Color tint) => Calls.Add("triangles");
+    }
+
+    [Fact]
+    public void A_sprite_lands_at_its_pivot_through_the_camera_with_its_scale_rotation_and_colour()
+    {
+        var h = new Harness();
+        h.World.Screen.Resize(800, 600);
+        var camera = OrthoCameraTests.Camera(h.World, 3f, Vector2.Zero); // 100 pixels per unit
+        camera.Background = Color.Black;
+        var texture = Texture.Solid(100, 50, Color.White);
+        texture.Name = "t";
+        var obj = new SceneObject(h.World, "Sprite");
+        obj.Transform.Position = new Vector3(1f, 1f, 0f);
+        obj.Transform.LocalRotation = 90f;
+        obj.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        obj.AddComponent<SpriteVisual>(v =>
+        {
+            v.Sprite = Sprite.Create(texture, new RectangleF(0, 0, 100, 50), Vector2.Zero);
+            v.Color = new Color(1f, 0f, 0f);
+        });
+
+        var log = new DrawLog();
+        h.World.Draw(log);
+
+        Assert.Equal($"fill {Color.Black}", log.Calls[0]);
+        var (source, destination, rotation, origin, tint) = Assert.Single(log.Textures);
+        Assert.Equal(new RectangleF(0, 0, 100, 50), source);
+        // Pivot at the bottom-left: the world point (1,1) is screen (500,200), the sprite 200×100 pixels above it.
+        Assert.Equal(new RectangleF(500, 100, 200, 100), destination);
+        Assert.Equal(new Vector2(0, 100), origin);
+        Assert.Equal(-MathF.PI / 2f, rotation, 5);
+        Assert.Equal(new Color(1f, 0f, 0f), tint);
+    }
+
+    [Fact]
+    public void Sprites_draw_by_draw_order_then_farther_first_then_creation_order_and_not_without_a_camera()
+    {
+        var h = new Harness();
+        void Visual(string name, int order, float z)
+        {
+            var texture = Texture.Solid(4, 4, Color.White);
+            texture.Name = name;
+            var obj = new SceneObject(h.World, name);
+            obj.Transform.Position = new Vector3(0f, 0f, z);
+            obj.AddComponent<SpriteVisual>(v =>
+            {
+                v.Sprite = Sprite.Whole(texture);
+                v.DrawOrder = order;
+            });
+        }
+
+        Visual("top", 5, 0f);
+        Visual("near", 0, -1f);
+        Visual("far", 0, 1f);
+        Visual("first", 0, 0f);
+        Visual("second", 0, 0f);
+        Visual("under", -2, 0f);
+        Visual("hidden", 9, 0f);
+        h.World.Find("hidden")!.SetActive(false);
+
+        var unseen = new DrawLog();
+        h.World.Draw(unseen);
+        Assert.Empty(unseen.Calls);
+
+        OrthoCameraTests.Camera(h.World, 1f, Vector2.Zero);
+        var log = new DrawLog();
+        h.World.Draw(log);
+        Assert.Equal(["under", "far", "first", "second", "near", "top"], log.Calls.Skip(1));
+    }
+
+    [Fact]
+    public void Bounds_are_the_sprites_local_size_and_centre_from_the_exact_pivot()
+    {
+        var h = new Harness();
+        var sprite = Sprite.Create(Texture.Solid(64, 32, Color.White), new RectangleF(0, 0, 40, 20), new Vector2(0.25f, 0.75f), pixelsPerUnit: 10f);
+        var visual = new SceneObject(h.World, "V").AddComponent<SpriteVisual>(v => v.Sprite = sprite);
+        visual.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+
+        Assert.Equal(new Vector2(0.25f, 0.75f), sprite.Pivot);
+        Assert.Equal(new Vector2(4f, 2f), visual.BoundsSize);
+        Assert.Equal(new Vector2(1f, -0.5f), visual.BoundsCenter);
+        Assert.Equal(Vector2.Zero, new SceneObject(h.World, "Empty").AddComponent<SpriteVisual>().BoundsSize);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 10)]
+    [InlineData(60, 0, 10, 10)]
+    [InlineData(-1, 0, 10, 10)]
+    [InlineData(0, 30, 10, 10)]
+    public void A_region_outside_the_texture_or_empty_is_refused(float x, float y, float w, float h)
+    {
+        var texture = Texture.Solid(64, 32, Color.White);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new RectangleF(x, y, w, h), Vector2.Zero));
+    }
+}
