@@ -18,6 +18,8 @@ public static class StartScene
     {
         var canvas = new SceneObject(world, "LoadingCanvas");
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>(c => c.MatchWidthOrHeight = 0.5f);
+        Child(canvas, "Background", r => r.Stretch()).AddComponent<UIImage>(i => i.Color = new Color(0.10f, 0.09f, 0.20f));
 
         Text(canvas, "Tips", 30f, HorizontalAlign.Center, r => Bottom(r, width: 0.8f, offset: -96f, height: 48f));
         Slider(canvas);
@@ -69,8 +71,14 @@ public static class StartScene
             t.Color = new Color(0.93f, 0.94f, 0.96f);
         });
 
-    private static void Slider(SceneObject parent) =>
-        Child(parent, "LoadingSlider", r => Bottom(r, width: 0.8f, offset: -56f, height: 18f)).AddComponent<UISlider>();
+    private static void Slider(SceneObject parent)
+    {
+        var slider = Child(parent, "LoadingSlider", r => Bottom(r, width: 0.8f, offset: -56f, height: 18f));
+        slider.AddComponent<UIImage>(i => i.Color = new Color(0.22f, 0.22f, 0.32f));
+        var fill = Child(slider, "Fill", r => r.Stretch());
+        fill.AddComponent<UIImage>(i => i.Color = new Color(0.45f, 0.78f, 0.98f));
+        slider.AddComponent<UISlider>(s => s.FillRect = fill.GetComponent<UIRect>());
+    }
 
     private static void RetryButton(SceneObject parent)
     {
@@ -80,6 +88,8 @@ public static class StartScene
             r.Offset = new Vector2(0f, -170f);
             r.Size = new Vector2(200f, 60f);
         });
+        button.AddComponent<UIImage>(i => i.Color = new Color(0.30f, 0.45f, 0.85f));
+        button.AddComponent<UIButton>();
         Text(button, "RetryLabel", 28f, HorizontalAlign.Center, r => r.Stretch());
         button.FindChild("RetryLabel")!.GetComponent<TextLabel>()!.Text = "重试";
     }

@@ -1,4 +1,5 @@
 using Kiv.Engine;
+using Kiv.Engine.UI;
 using KivFrameWork.Event;
 
 /// <summary>
@@ -37,7 +38,11 @@ public sealed class LoadingRetry : Component
     {
         retryButton = SceneObject.Find("RetryButton");
         if (retryButton is null) DEBUG.Error("加载界面找不到RetryButton");
-        else retryButton.SetActive(false);
+        else
+        {
+            retryButton.GetComponent<UIButton>()?.Click.AddListener(Retry);
+            retryButton.SetActive(false);
+        }
         foreach (var (failure, _) in Retries) KivEvent.AddListener(failure, OnFailed);
     }
 
