@@ -22,7 +22,7 @@ catch (ArgumentException e)
 }
 
 var world = new World();
-var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly);
+var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly, typeof(GameStart).Assembly);
 // From here on Ctrl+C and SIGTERM end the run cleanly, also while the content server is starting.
 using var stopSignals = new StopSignals(session.RequestStop);
 
@@ -47,7 +47,11 @@ if (SourceTree.FindGameFolder(AppContext.BaseDirectory) is { } gameFolder)
     ContentPackages.RawContentRoot = gameFolder;
 }
 
+// The package cache and logs live under the persistent data folder; KIV_DATA moves it (a fresh one is a first run).
+if (Environment.GetEnvironmentVariable("KIV_DATA") is { Length: > 0 } dataFolder) world.Settings.PersistentDataPath = Path.GetFullPath(dataFolder);
+BuildinFileManifest.Register(world);
+
 EngineLog.Info((content.IsEmbedded ? "embedded content server: " : "content server: ") + content.BaseAddress);
-world.RegisterScene(StartScene.Name, StartScene.Build);
+world.RegisterScene(StartScene.Name, w => StartScene.Build(w, content.BaseAddress));
 
 return options.Headless ? new HeadlessHost(session, options).Run() : DesktopHost.Run(session, options);

@@ -1,28 +1,33 @@
 using Kiv.Hosting;
 using Kiv.Engine;
 using Kiv.Engine.Text;
+using Kiv.Engine.UI;
 
 namespace Kiv.App.Tests;
 
 public sealed class StartSceneTests
 {
     [Fact]
-    public void The_start_scene_draws_its_line_in_the_shipped_font_centred_on_the_screen()
+    public void The_start_scene_is_the_loading_screen_with_GameManager_in_host_mode()
     {
-        var h = new WorldHarness();
-        var world = h.World;
-        world.RegisterScene(StartScene.Name, StartScene.Build);
+        var log = new CaptureLogSink();
+        var world = new World(new EngineLogState(log));
+        world.Settings.PersistentDataPath = Directory.CreateTempSubdirectory("kiv-scene-").FullName;
+        world.RegisterScene(StartScene.Name, w => StartScene.Build(w, "http://127.0.0.1:1"));
         world.Splash.StopNow();
-        var host = new HeadlessHost(new HostSession(world, StartScene.Name), new HostOptions { Width = 1000, Height = 500 });
+        var host = new HeadlessHost(new HostSession(world, StartScene.Name), new HostOptions { Width = 1280, Height = 720 });
 
-        host.Step(5, 1f / 60f);
+        host.Step(3, 1f / 60f);
 
-        var text = Assert.Single(host.Surface.Texts);
-        Assert.Equal(StartScene.Message, text.Text);
-        Assert.Same(world.Resources.Load<Font>(Font.DefaultResourceName), text.Font);
-        var size = host.Surface.MeasureText(text.Font, text.Size, text.Text);
-        Assert.Equal(500f, text.Position.X + (size.X / 2f), 3);
-        Assert.Equal(250f, text.Position.Y + (size.Y / 2f), 3);
-        Assert.Empty(h.Errors);
+        Assert.Equal(Kiv.Content.PackagePlayMode.Host, world.Find("GameManager")!.GetComponent<GameStart>()!.PlayMode);
+        var window = world.Find("LoadingWindow")!.GetComponent<LoadingWindow>()!;
+        Assert.NotNull(window.tipsText);
+        Assert.NotNull(window.percentText);
+        Assert.NotNull(window.versionText);
+        Assert.NotNull(window.loadingSlider);
+        var tips = Assert.Single(host.Surface.Texts, t => t.Text == "正在初始化游戏......");
+        Assert.Same(world.Resources.Load<Font>(Font.DefaultResourceName), tips.Font);
+        Assert.True(tips.Position.Y > 720 / 2, "the tips sit in the lower half, above the slider");
+        Assert.Empty(log.Messages(EngineLogLevel.Error));
     }
 }

@@ -8,51 +8,42 @@ public sealed class WindowTests
     private const int Height = 450;
 
     [Fact]
-    public void The_app_window_shows_the_start_text_centred_on_a_plain_background()
+    public void The_app_boots_from_its_embedded_server_to_the_demo_module_scene()
     {
         var png = Path.Combine(Path.GetTempPath(), $"kiv-window-{Guid.NewGuid():N}.png");
+        var data = Directory.CreateTempSubdirectory("kiv-window-data-").FullName;
         try
         {
             using var display = VirtualDisplay.Acquire();
             var run = AppProcess.Run(
-                ["--screenshot", png, "--frames", "10", "--size", $"{Width}x{Height}"],
-                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" },
+                ["--screenshot", png, "--frames", "3000", "--max-fps", "0", "--size", $"{Width}x{Height}"],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null", ["KIV_DATA"] = data },
                 TimeSpan.FromMinutes(2));
             Assert.True(run.ExitCode == 0, $"the app exited with {run.ExitCode}:\n{run.Output}");
+            Assert.Contains("下载资源成功", run.Output);
+            Assert.Contains("HotUpdateStart.Start: demo", run.Output);
             Assert.True(File.Exists(png), $"no screenshot was written:\n{run.Output}");
 
+            // The demo scene's title: bright strokes in the top band, centred.
             var image = Texture.FromPng(File.ReadAllBytes(png));
-            Assert.Equal((Width, Height), (image.Width, image.Height));
-
-            var background = Pixel(image, 0, 0);
-            Assert.All(new[] { Pixel(image, Width - 1, 0), Pixel(image, 0, Height - 1), Pixel(image, Width - 1, Height - 1) },
-                corner => Assert.Equal(background, corner));
-
             var bright = new List<(int X, int Y)>();
-            var colours = new HashSet<int>();
             for (var y = 0; y < Height; y++)
             {
                 for (var x = 0; x < Width; x++)
                 {
                     var (r, g, b) = Pixel(image, x, y);
-                    colours.Add((r << 16) | (g << 8) | b);
                     if ((r + g + b) / 3 > 180) bright.Add((x, y));
                 }
             }
 
-            Assert.True(colours.Count > 20, $"expected anti-aliased text, saw {colours.Count} colours");
-            Assert.True(bright.Count > 500, $"expected the text's strokes, saw {bright.Count} bright pixels");
-
-            // Seven ideographs and six dots at 40 px: a line a few hundred pixels wide, centred both ways.
-            int left = bright.Min(p => p.X), right = bright.Max(p => p.X), top = bright.Min(p => p.Y), bottom = bright.Max(p => p.Y);
-            Assert.InRange(right - left, 200, 500);
-            Assert.InRange(bottom - top, 20, 60);
-            Assert.InRange((left + right) / 2, (Width / 2) - 15, (Width / 2) + 15);
-            Assert.InRange((top + bottom) / 2, (Height / 2) - 15, (Height / 2) + 15);
+            Assert.True(bright.Count > 200, $"expected the title's strokes, saw {bright.Count} bright pixels");
+            Assert.InRange(bright.Max(p => p.Y), 0, Height / 3);
+            Assert.InRange((bright.Min(p => p.X) + bright.Max(p => p.X)) / 2, (Width / 2) - 20, (Width / 2) + 20);
         }
         finally
         {
             File.Delete(png);
+            Directory.Delete(data, recursive: true);
         }
     }
 

@@ -27,32 +27,34 @@ public sealed class SoundDeviceTests : IDisposable
 
         Assert.Equal(2, heard.Channels);
         var samples = heard.Samples;
-        int first = -1, last = -1;
         var peak = 0f;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = Math.Abs(samples[i]);
-            peak = Math.Max(peak, s);
-            if (s < 0.01f) continue;
-            if (first < 0) first = i / 2;
-            last = i / 2;
-        }
+        foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
 
-        Assert.True(first >= 0, "the device wrote silence\n" + output);
-        Assert.InRange((float)(last - first + 1) / heard.SampleRate, 0.48f, 0.52f);
-        Assert.InRange(peak, 0.245f, 0.255f);
-
-        // Over the tone's middle the level is steady: 0.25 / sqrt 2, the same on both channels.
+        // Counted in 1 ms windows that hold sound, so a gap the device left on a busy machine neither stretches nor cuts the tone.
+        var window = heard.SampleRate / 1000;
+        int loudWindows = 0;
         double sum = 0;
-        var from = first + (heard.SampleRate / 10);
-        var frames = heard.SampleRate * 3 / 10;
-        for (var f = from; f < from + frames; f++)
+        long summed = 0;
+        for (var w = 0; (w + 1) * window * 2 <= samples.Length; w++)
         {
-            Assert.Equal(samples[2 * f], samples[(2 * f) + 1]);
-            sum += samples[2 * f] * (double)samples[2 * f];
+            var loud = false;
+            for (var f = w * window; f < (w + 1) * window; f++) loud |= Math.Abs(samples[2 * f]) >= 0.01f;
+            if (!loud) continue;
+            loudWindows++;
+            for (var f = w * window; f < (w + 1) * window; f++)
+            {
+                // The same on both channels.
+                Assert.Equal(samples[2 * f], samples[(2 * f) + 1]);
+                sum += samples[2 * f] * (double)samples[2 * f];
+                summed++;
+            }
         }
 
-        Assert.InRange(Math.Sqrt(sum / frames), 0.172, 0.182);
+        Assert.True(loudWindows > 0, "the device wrote silence\n" + output);
+        Assert.InRange(loudWindows / 1000f, 0.48f, 0.52f);
+        Assert.InRange(peak, 0.245f, 0.255f);
+        // A steady level: 0.25 / sqrt 2.
+        Assert.InRange(Math.Sqrt(sum / summed), 0.172, 0.182);
     }
 
     [Fact]

@@ -65,7 +65,8 @@ internal static class BuildCommand
             SigningKeyPath = keyPath,
             ScrambledBundles = a.List("scramble"),
             BuiltinOutput = a.Optional("builtin"),
-            BuiltinBundles = builtinBundles.Count == 0 ? null : builtinBundles,
+            // "none": the built-in copy carries version, manifest and key but no bundle, so everything is downloaded.
+            BuiltinBundles = builtinBundles.Count == 0 ? null : builtinBundles is ["none"] ? [] : builtinBundles,
             Platforms = a.Optional("platforms") is null ? BuildOptions.AllPlatforms : a.List("platforms").Select(ParsePlatform).ToList(),
             Progress = progress,
         };

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Kiv.Content;
+using Kiv.Content.Server;
+using Kiv.Engine;
+
+namespace Kiv.Framework.Tests.MainLogic;
+
+/// <summary>Whole boots against the embedded content server, from a cold cache to the game module's entry.</summary>
+public sealed class BootFlowTests : IAsyncLifetime
+{
+    private readonly string root = Directory.CreateTempSubdirectory("kiv-boot-").FullName;
+    private BootContent content = null!;
+    private ContentServer server = null!;
+
+    private string DataPath => Path.Combine(root, "data");
+
+    public async Task InitializeAsync()
+    {
+        content = new BootContent(root);
+        content.Build();
+        server = await ContentServer.StartAsync(content.ServerRoot);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try { Directory.Delete(root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_cold_start_shows_each_step_in_order_downloads_everything_and_enters_the_module()
+    {
+        using var rig = Launch();
+        rig.RunToEntry();
+
+        var version = content.Built.Version;
+        var total = content.Built.Manifest.Bundles.Sum(b => b.FileSize);
+        var mb = ((float)total * (1f / 1048576f)).ToString("f1", CultureInfo.InvariantCulture);
+        string[] expected =
+        [
+            "正在初始化游戏...... | no slider | no percent | no version",
+            "message PatchStateChange 初始化资源包",
+            "初始化游戏资源.... | no slider | no percent | no version",
+            "message PatchStateChange 更新资源版本",
+            "正在获取游戏版本信息.... | no slider | no percent | no version",
+            "message PatchStateChange 更新资源清单",
+            "正在更新资源清单..... | no slider | no percent | 游戏版本:" + version,
+            "downloading | * | * | 游戏版本:" + version,
+            $"正在下载资源.....[{mb}MB/{mb}MB] | slider 1 | percent 100% | 游戏版本:" + version,
+            "正在进入游戏.... | no slider | no percent | 游戏版本:" + version,
+        ];
+        Assert.Equal(expected, rig.Trace);
+        Assert.Empty(rig.Log.Messages(EngineLogLevel.Error));
+        Assert.Equal(content.Built.Manifest.Bundles.Select(b => b.FileName).Order(), CachedBundles());
+    }
+
+    [Fact]
+    public void A_second_launch_on_the_same_cache_downloads_nothing()
+    {
+        using (var first = Launch()) first.RunToEntry();
+        var requests = new List<ContentRequest>();
+        server.Faults = r =>
+        {
+            lock (requests) requests.Add(r);
+            return null;
+        };
+
+        using var second = Launch();
+        second.RunToEntry();
+
+        Assert.True(second.Log.Contains(EngineLogLevel.Info, "无需更新资源"));
+        Assert.DoesNotContain(second.Trace, s => s.StartsWith("downloading", StringComparison.Ordinal));
+        lock (requests) Assert.DoesNotContain(requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal) || r.Path.EndsWith(".manifest", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_content_update_downloads_only_the_changed_bundle_and_runs_the_new_module()
+    {
+        using (var first = Launch()) first.RunToEntry();
+        var before = content.Built.Manifest.Bundles.ToDictionary(b => b.BundleName, b => b.FileName);
+        content.MarkModule("demo v1", "demo v2");
+        content.Build();
+        var requests = new List<string>();
+        server.Faults = r =>
+        {
+            lock (requests) requests.Add(r.Path);
+            return null;
+        };
+
+        using var second = Launch();
+        second.RunToEntry();
+
+        Assert.NotEqual(before["mainworld_codes"], content.FileOf("mainworld_codes"));
+        lock (requests)
+        {
+            Assert.Equal([content.FileOf("mainworld_codes")], requests.Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)).Select(Path.GetFileName).Distinct());
+        }
+
+        Assert.True(second.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: demo v2"));
+        Assert.False(second.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: demo v1"));
+    }
+
+    private BootRig Launch() => new(DataPath, content.BuiltinRoot, server.BaseAddress);
+
+    private string[] CachedBundles()
+    {
+        var folder = Path.Combine(DataPath, "Content", "DefaultPackage", "Bundles");
+        return Directory.GetFiles(folder).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+    }
+}
