@@ -5,9 +5,11 @@ using KivFrameWork.Singleton;
 namespace Kiv.Bench;
 
 /// <summary>
-/// A scene object with three components set into its pool and taken out again, against creating that object afresh and
-/// destroying it. Each batch ends with one tick, so both pay for their frame alike. Goal: the pool hit at least 10× faster,
-/// 0 bytes. A set reads the monotonic clock once and the round trip runs the three components' disable and enable hooks.
+/// A scene object with three components taken from its pool and put back, against creating that object afresh and
+/// destroying it: each side pays for one object's whole use, since a hit alone cannot be timed apart from the set that
+/// precedes it (a batch set up per iteration is too coarse to time). Each batch ends with one tick, so both pay for their
+/// frame alike. Goal: the pool at least 10× faster, 0 bytes. A set reads the pool clock once; components without
+/// enabled/disabled hooks are switched off and on without a call.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameworkPoolHitBench

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kiv.Engine;
 
 namespace KivFrameWork.Pool;
@@ -18,11 +19,13 @@ public class PoolBase : Component
     /// <summary>Entries in the order they were put in.</summary>
     protected List<PoolObject> m_objs = null!;
 
-    /// <summary>Monotonic 100-ns ticks; tests set their own before the pool starts.</summary>
-    internal Func<long> clock = PoolClock.Now;
+    /// <summary>Monotonic 100-ns ticks; null reads <see cref="PoolClock"/> directly. Tests set their own before the pool starts.</summary>
+    internal Func<long>? clock;
 
     // Entries handed out by Get wait here for the next Set, so taking and returning objects allocates nothing.
-    private readonly Stack<PoolObject> spareEntries = new();
+    // An array of the sealed entry type rather than a stack: its stores need no element type check.
+    private PoolObject[] spareEntries = new PoolObject[4];
+    private int spareCount;
 
     public void Init(float releaseDuration)
     {
@@ -39,16 +42,24 @@ public class PoolBase : Component
         m_objs.RemoveAt(at);
         var obj = entry.obj;
         entry.obj = null!;
-        spareEntries.Push(entry);
+        if (spareCount == spareEntries.Length) Array.Resize(ref spareEntries, spareCount * 2);
+        spareEntries[spareCount++] = entry;
         return obj;
     }
 
     /// <summary>Appends an entry stamped now; no capacity limit, no test for duplicates.</summary>
     public virtual void Set(string name, EngineObject obj)
     {
-        var now = clock();
-        if (spareEntries.TryPop(out var entry)) entry.Reuse(name, obj, now);
-        else entry = new PoolObject(name, obj, now);
+        var now = Now();
+        PoolObject entry;
+        if (spareCount == 0) entry = new PoolObject(name, obj, now);
+        else
+        {
+            entry = spareEntries[--spareCount];
+            spareEntries[spareCount] = null!;
+            entry.Reuse(name, obj, now);
+        }
+
         m_objs.Add(entry);
     }
 
@@ -66,7 +77,7 @@ public class PoolBase : Component
     /// <summary>Drops, in list order, every entry older than the release time; younger ones keep their order.</summary>
     private protected void ReleaseOlderEntries(bool destroyObjects)
     {
-        var now = clock();
+        var now = Now();
         var kept = 0;
         for (var i = 0; i < m_objs.Count; i++)
         {
@@ -83,22 +94,25 @@ public class PoolBase : Component
         m_objs.RemoveRange(kept, m_objs.Count - kept);
     }
 
-    protected override void OnStarted() => lastReleaseTime = clock();
+    protected override void OnStarted() => lastReleaseTime = Now();
 
     protected override void OnFrame()
     {
-        var now = clock();
+        var now = Now();
         if (!PoolClock.IsOlder(releaseDuration, lastReleaseTime, now)) return;
         lastReleaseTime = now;
         Release();
     }
 
+    private long Now() => clock is null ? PoolClock.Now() : clock();
+
     private int IndexOf(string name)
     {
-        var objs = m_objs;
-        for (var i = 0; i < objs.Count; i++)
+        var objs = CollectionsMarshal.AsSpan(m_objs);
+        for (var i = 0; i < objs.Length; i++)
         {
-            if (string.Equals(objs[i].name, name, StringComparison.Ordinal)) return i;
+            // Ordinal; the caller's own string, passed again, is found by reference.
+            if (string.Equals(objs[i].name, name)) return i;
         }
 
         return -1;

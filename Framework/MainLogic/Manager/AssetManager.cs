@@ -14,8 +14,8 @@ public sealed class AssetManager : Singleton<AssetManager>, ISingleton
     private SceneObject? rootObj;
     private readonly Dictionary<string, PoolBase> m_pools = new(StringComparer.Ordinal);
 
-    /// <summary>The clock every pool created from here reads; tests set their own.</summary>
-    internal Func<long> poolClock = PoolClock.Now;
+    /// <summary>The clock every pool created from here reads; null is <see cref="PoolClock"/>. Tests set their own.</summary>
+    internal Func<long>? poolClock;
 
     // Callers pass one address string over and over: the pool found last is kept with that very string.
     private string? lastPoolName;

@@ -8,8 +8,35 @@ internal sealed class Lifecycle(World world)
 {
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
+    private readonly SwitchHookTable hooks = new();
 
+    /// <summary>Switching started components without enabled/disabled hooks calls nothing, so pooled objects toggle cheaply.</summary>
     public void Activate(Component c)
+    {
+        if (c.IsStarted && (c.SwitchHooks & SwitchHooks.Enabled) == 0)
+        {
+            if (c.IsActiveAndEnabled) c.IsLive = true;
+            return;
+        }
+
+        ActivateAndCall(c);
+    }
+
+    public void Deactivate(Component c)
+    {
+        if ((c.SwitchHooks & SwitchHooks.Disabled) == 0 && c.Routines.Count == 0)
+        {
+            c.IsLive = false;
+            return;
+        }
+
+        // Learnt here rather than at creation, so objects made and destroyed without ever switching off pay nothing for it.
+        if (c.IsCreated && c.SwitchHooks == SwitchHooks.Unlearnt) c.SwitchHooks = hooks.Of(c.GetType());
+        c.StopAllRoutines();
+        Disable(c);
+    }
+
+    private void ActivateAndCall(Component c)
     {
         if (c.IsDestroyed) return;
         if (!c.IsCreated)
@@ -22,17 +49,20 @@ internal sealed class Lifecycle(World world)
         if (c.Enabled) Enable(c);
     }
 
-    public void Deactivate(Component c)
-    {
-        c.StopAllRoutines();
-        Disable(c);
-    }
-
     public void Enable(Component c)
     {
         if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
         c.IsLive = true;
-        Guard(c, static x => x.InvokeEnabled(), "enabled");
+        // Guarded here rather than through Guard: a delegate call per switch adds up when pooled objects switch often.
+        try
+        {
+            c.InvokeEnabled();
+        }
+        catch (Exception e)
+        {
+            Failed(c, e, "enabled");
+        }
+
         if (!c.IsStarted) pendingStart.Add(c);
     }
 
@@ -40,7 +70,14 @@ internal sealed class Lifecycle(World world)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
-        Guard(c, static x => x.InvokeDisabled(), "disabled");
+        try
+        {
+            c.InvokeDisabled();
+        }
+        catch (Exception e)
+        {
+            Failed(c, e, "disabled");
+        }
     }
 
     public void QueueDestroy(EngineObject obj)
@@ -115,7 +152,10 @@ internal sealed class Lifecycle(World world)
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"{c.GetType().Name}.{what} on {c.SceneObject.Name} failed");
+            Failed(c, e, what);
         }
     }
+
+    private static void Failed(Component c, Exception e, string what) =>
+        EngineLog.Exception(e, $"{c.GetType().Name}.{what} on {c.SceneObject.Name} failed");
 }

@@ -26,6 +26,9 @@ public abstract class Component : EngineObject
     /// <summary>True while the enabled hook has run without a matching disabled hook.</summary>
     internal bool IsLive { get; set; }
 
+    /// <summary>Which switch hooks its type overrides, learnt when it is first switched off; both until then.</summary>
+    internal SwitchHooks SwitchHooks { get; set; } = SwitchHooks.Unlearnt;
+
     public bool Enabled
     {
         get => enabled;

@@ -1,0 +1,94 @@
+namespace Kiv.Engine.Tests;
+
+/// <summary>Objects switched off and on whose components override few or none of the enabled/disabled hooks.</summary>
+public sealed class SwitchHookTests
+{
+    /// <summary>A component next to a frame counter, and the hooks it writes over creation and two off-and-on cycles.</summary>
+    public static TheoryData<string, Action<SceneObject, List<string>>, string[]> Kinds => new()
+    {
+        { "no switch hook", (_, _) => { }, [] },
+        { "enabled hook only", (o, j) => o.AddComponent<EnabledOnly>(c => c.Journal = j), ["enabled", "enabled", "enabled"] },
+        { "disabled hook inherited", (o, j) => o.AddComponent<DisabledHeir>(c => c.Journal = j), ["disabled", "disabled"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Hooks_run_as_overridden_and_updates_stop_while_off(string kind, Action<SceneObject, List<string>> add, string[] journal)
+    {
+        _ = kind;
+        var h = new Harness();
+        var obj = new SceneObject(h.World, "obj");
+        add(obj, h.Journal);
+        var counter = obj.AddComponent<Counter>();
+        h.Tick();
+
+        for (var cycle = 0; cycle < 2; cycle++)
+        {
+            obj.SetActive(false);
+            h.Tick();
+            obj.SetActive(true);
+            h.Tick();
+        }
+
+        Assert.Equal(journal, h.Drain());
+        Assert.Equal(3, counter.Frames);
+    }
+
+    [Fact]
+    public void A_component_without_hooks_stays_off_when_an_earlier_enabled_hook_switches_its_object_off_again()
+    {
+        var h = new Harness();
+        var obj = new SceneObject(h.World, "obj");
+        obj.AddComponent<EnabledOnly>(c => c.OnEnabledAction = self =>
+        {
+            if (self.Enables == 2) self.SceneObject.SetActive(false);
+        });
+        var counter = obj.AddComponent<Counter>();
+        h.Tick();
+        obj.SetActive(false);
+        h.Tick();
+
+        obj.SetActive(true);
+        h.Tick();
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal(1, counter.Frames);
+
+        obj.SetActive(true);
+        h.Tick();
+        Assert.Equal(2, counter.Frames);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames { get; private set; }
+
+        protected override void OnFrame() => Frames++;
+    }
+
+    private sealed class EnabledOnly : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        public Action<EnabledOnly>? OnEnabledAction { get; set; }
+
+        public int Enables { get; private set; }
+
+        protected override void OnEnabled()
+        {
+            Enables++;
+            Journal.Add("enabled");
+            OnEnabledAction?.Invoke(this);
+        }
+    }
+
+    private class DisabledBase : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void OnDisabled() => Journal.Add("disabled");
+    }
+
+    private sealed class DisabledHeir : DisabledBase
+    {
+    }
+}
