@@ -87,9 +87,13 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         Interactable = false;
         isAnimation = false;
         await FrameTask.Delay(time);
-        if (IsMissing(this)) return;
-        isAnimation = true;
-        Interactable = true;
+        // The delay outlives the button: a destroyed one is left alone, and a mask that outlived it is still hidden.
+        if (!IsMissing(this))
+        {
+            isAnimation = true;
+            Interactable = true;
+        }
+
         if (mask.IsAlive()) mask.SceneObject.SetActive(false);
     }
 

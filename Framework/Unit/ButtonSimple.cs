@@ -86,9 +86,13 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
         Interactable = false;
         isAnimation = false;
         await FrameTask.Delay(time);
-        if (IsMissing(this)) return;
-        isAnimation = true;
-        Interactable = true;
+        // The delay outlives the button: a destroyed one is left alone, and a mask that outlived it is still hidden.
+        if (!IsMissing(this))
+        {
+            isAnimation = true;
+            Interactable = true;
+        }
+
         if (mask.IsAlive()) mask.SceneObject.SetActive(false);
     }
 
