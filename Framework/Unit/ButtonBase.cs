@@ -29,6 +29,9 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
     public UIEvent onLongPressEnd = new();
     private bool isAnimation = true;
 
+    // The wait between repeats, made again only when the interval changes: a held press allocates nothing per repeat.
+    private WaitSeconds? repeatWait;
+
     public void EnableLongPress(float delay = 0.5f, float interval = 0.1f)
     {
         longPressDelay = delay;
@@ -170,7 +173,13 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         while (isLongPressing && Interactable)
         {
             onLongPressRepeat.Invoke();
-            yield return new WaitSeconds(longPressInterval);
+            yield return RepeatWait();
         }
+    }
+
+    private WaitSeconds RepeatWait()
+    {
+        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
+        return repeatWait;
     }
 }

@@ -28,6 +28,9 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
     public UIEvent onLongPressEnd = new();
     private bool isAnimation = true;
 
+    // The wait between repeats, made again only when the interval changes: a held press allocates nothing per repeat.
+    private WaitSeconds? repeatWait;
+
     public void EnableLongPress(float delay = 0.5f, float interval = 0.1f)
     {
         longPressDelay = delay;
@@ -156,7 +159,13 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
         while (isLongPressing && Interactable)
         {
             onLongPressRepeat.Invoke();
-            yield return new WaitSeconds(longPressInterval);
+            yield return RepeatWait();
         }
+    }
+
+    private WaitSeconds RepeatWait()
+    {
+        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
+        return repeatWait;
     }
 }

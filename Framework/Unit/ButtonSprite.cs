@@ -45,6 +45,9 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
     // Set when the current press raised its long-press start; its click is then swallowed.
     private bool pressBecameLongPress;
 
+    // The wait between repeats, made again only when the interval changes: a held press allocates nothing per repeat.
+    private WaitSeconds? repeatWait;
+
     private bool Animates => enableAnimation && enableScaleAnimation;
 
     public void EnableLongPress(float delay = 0.5f, float interval = 0.1f)
@@ -232,7 +235,13 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
         while (isLongPressing && interactable && isPressed)
         {
             onLongPressRepeat.Invoke();
-            yield return new WaitSeconds(longPressInterval);
+            yield return RepeatWait();
         }
+    }
+
+    private WaitSeconds RepeatWait()
+    {
+        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
+        return repeatWait;
     }
 }

@@ -54,8 +54,7 @@ internal static class CanvasControls
         DemoUi.Image(mask, art.Button, new Color(0.05f, 0.07f, 0.12f, 0.6f));
         var image = mask.GetComponent<UIImage>()!;
         image.Type = UIImageType.Filled;
-        image.FillMethod = FillMethod.Radial360;
-        image.FillOrigin = 2;
+        image.FillMethod = FillMethod.Horizontal;
         image.PointerTarget = false;
         mask.SetActive(false);
         var button = face.AddComponent<ButtonBase>();
