@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kiv.Engine;
 
 namespace KivFrameWork.Event;
@@ -151,7 +152,15 @@ public static partial class KivEvent
     // Sends come in runs of one id; a list stays in the map until ClearAll, so the last one found can be reused.
     private static ListenerList? ListFor(int eventId)
     {
-        if (lastList is not null && lastEventId == eventId) return lastList;
+        var last = lastList;
+        if (last is not null && lastEventId == eventId) return last;
+        return FindList(eventId);
+    }
+
+    // Out of line: the map's out argument would otherwise pin the found list to the stack for the whole inlined send.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ListenerList? FindList(int eventId)
+    {
         if (!listeners.TryGetValue(eventId, out var list)) return null;
         lastEventId = eventId;
         lastList = list;

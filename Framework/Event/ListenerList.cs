@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace KivFrameWork.Event;
 
 /// <summary>
@@ -59,13 +61,20 @@ internal sealed class ListenerList
         sending++;
         try
         {
-            // The array is read again at every step: an append during the send may have grown it.
-            for (var i = count - 1; i >= 0; i--) items[i]?.Invoke(message);
+            Walk(message);
         }
         finally
         {
             if (--sending == 0 && hasHoles) CloseHoles();
         }
+    }
+
+    // Out of line, so that the walk keeps the list in a register: inlined into the guarded send it is reloaded from the stack at every step.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Walk(IEventMessage message)
+    {
+        // The array is read again at every step: an append during the send may have grown it.
+        for (var i = count - 1; i >= 0; i--) items[i]?.Invoke(message);
     }
 
     private int IndexOf(Action<IEventMessage> listener)

@@ -22,6 +22,7 @@ public static partial class KivSingleton
     // The services of warps in the same order, so that the per-frame pass is a plain array walk.
     private static ISingleton[] updateOrder = new ISingleton[8];
     private static int updateCount;
+    private static int updateCursor;
 
     public static void Init(SceneObject parent)
     {
@@ -98,18 +99,19 @@ public static partial class KivSingleton
             for (var i = 0; i < warps.Count; i++) updateOrder[i] = warps[i].Singleton;
         }
 
-        // The count is read at every step: a service created during the pass is updated at its end.
-        for (var i = 0; i < updateCount; i++)
+        var next = 0;
+        while (next < updateCount)
         {
-            var service = updateOrder[i];
             try
             {
-                service.OnUpdate();
+                next = UpdateFrom(next);
             }
             catch (Exception e)
             {
                 // One faulty service must not starve the ones after it.
-                DEBUG.Error(string.Format("单例{0}更新失败: {1}", service.GetType().FullName, e));
+                var failed = updateOrder[updateCursor];
+                next = updateCursor + 1;
+                DEBUG.Error(string.Format("单例{0}更新失败: {1}", failed?.GetType().FullName, e));
             }
         }
     }
@@ -160,6 +162,25 @@ public static partial class KivSingleton
         Array.Clear(updateOrder, 0, updateCount);
         updateCount = 0;
         return first;
+    }
+
+    // Kept free of exception handling so the walk stays in registers; a failure leaves its index in updateCursor.
+    private static int UpdateFrom(int start)
+    {
+        var i = start;
+        // A service created during the pass is appended, perhaps to a grown array: the outer loop takes it up at the end.
+        while (i < updateCount)
+        {
+            var order = updateOrder.AsSpan(0, updateCount);
+            for (; i < order.Length; i++)
+            {
+                updateCursor = i;
+                // A registry destroyed during the pass has emptied its slots.
+                order[i]?.OnUpdate();
+            }
+        }
+
+        return i;
     }
 
     private static void AppendToUpdateOrder(ISingleton service)
