@@ -6,7 +6,7 @@ using KivFrameWork.Singleton;
 public static class HotUpdateStart
 {
     /// <summary>Logged on entry, so a run can tell which build of the module it started.</summary>
-    public const string EntryLine = "HotUpdateStart.Start: demo v2";
+    public const string EntryLine = "HotUpdateStart.Start: demo v1";
 
     public static void Start()
     {
