@@ -1,8 +1,13 @@
+using System.Numerics;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 using Kiv.Engine.UI;
 
-/// <summary>The demo game's scene, built on the framework's services once the boot flow has handed over.</summary>
+/// <summary>
+/// The demo game's scene: a showcase of the framework's controls, laid out at 1280×720 and scaled to the window.
+/// Left, the frame animation with its help panel; middle, sprite buttons in the world under the adapted camera;
+/// right, the canvas buttons, the toggle and the music and camera switches.
+/// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
@@ -10,26 +15,16 @@ internal static class DemoScene
 
     public static void Build(World world)
     {
+        var art = DemoArt.Load();
         var canvas = new SceneObject(world, "DemoCanvas");
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>(c => c.MatchWidthOrHeight = 0.5f);
 
-        var title = new SceneObject(world, "Title");
-        title.Transform.SetParent(canvas.Transform, keepWorldPlacement: false);
-        title.AddComponent<UIRect>(r =>
-        {
-            r.MinAnchor = new(0f, 0f);
-            r.MaxAnchor = new(1f, 0f);
-            r.Pivot = new(0.5f, 0f);
-            r.Offset = new(0f, 60f);
-            r.Size = new(0f, 80f);
-        });
-        title.AddComponent<TextLabel>(t =>
-        {
-            t.Text = Title;
-            t.FontSize = 56f;
-            t.HorizontalAlign = HorizontalAlign.Center;
-            t.VerticalAlign = VerticalAlign.Middle;
-            t.Color = new Color(0.96f, 0.93f, 0.80f);
-        });
+        var title = DemoUi.Rect(canvas, "Title", new Vector2(0.5f, 0f), -260f, 8f, 520f, 60f);
+        DemoUi.Text(title, Title, 44f, new Color(0.96f, 0.93f, 0.80f), HorizontalAlign.Center);
+
+        var adapter = WorldButtons.Build(world, canvas);
+        AnimationCorner.Build(canvas, art);
+        CanvasControls.Build(canvas, art, adapter);
     }
 }

@@ -1,4 +1,6 @@
 using Kiv.Engine;
+using Kiv.Tasks;
+using KivFrameWork.Singleton;
 
 /// <summary>The demo game's entry, invoked once by the boot flow after the module is loaded from the package.</summary>
 public static class HotUpdateStart
@@ -12,5 +14,14 @@ public static class HotUpdateStart
         var world = World.Current;
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
         world.LoadScene(DemoScene.Name);
+        StartMusic().Forget();
+    }
+
+    /// <summary>The mixer first, so the music goes through its group from the first note.</summary>
+    private static async Task StartMusic()
+    {
+        if (Singleton<SoundManager>.Instance is not { } sound) return;
+        await sound.InitAudoMixer();
+        sound.PlayMusic("MusicA");
     }
 }

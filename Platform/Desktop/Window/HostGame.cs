@@ -12,6 +12,9 @@ internal sealed class HostGame : Game
 {
     public const string NoDisplayMessage = "no display: drawing offscreen; use --headless, or set DISPLAY / run under Xvfb";
 
+    /// <summary>Written after each screenshot taken on request, so the one who asked knows the file is complete.</summary>
+    public const string ScreenshotSavedLine = "screenshot saved: ";
+
     private static readonly TimeSpan InactiveSleep = TimeSpan.FromMilliseconds(20);
 
     private readonly HostSession session;
@@ -100,6 +103,12 @@ internal sealed class HostGame : Game
         }
 
         DrawFrame(width, height);
+        if (options.SignalScreenshotPath is { } requested && session.TakeScreenshotRequest())
+        {
+            Screenshot.Save(GraphicsDevice, width, height, requested, DrawFrame);
+            Console.WriteLine(ScreenshotSavedLine + requested);
+        }
+
         base.Draw(gameTime);
     }
 

@@ -15,6 +15,7 @@ public sealed class HostSession
     private bool started;
     private float splashElapsed;
     private volatile bool stopRequested;
+    private volatile bool screenshotRequested;
 
     public HostSession(World world, string firstScene, params Assembly[] startupAssemblies)
     {
@@ -39,6 +40,17 @@ public sealed class HostSession
 
     /// <summary>Asks the host loop to end after the current frame; safe from any thread, a signal handler's included.</summary>
     public void RequestStop() => stopRequested = true;
+
+    /// <summary>Asks the window to save its next frame (see <see cref="HostOptions.SignalScreenshotPath"/>); safe from any thread.</summary>
+    public void RequestScreenshot() => screenshotRequested = true;
+
+    /// <summary>True once per request: the host that saves the frame takes the request.</summary>
+    public bool TakeScreenshotRequest()
+    {
+        if (!screenshotRequested) return false;
+        screenshotRequested = false;
+        return true;
+    }
 
     /// <summary>Runs the start-up hooks once, before the first frame.</summary>
     internal void Start()

@@ -17,6 +17,8 @@ internal sealed class AppProcess : IDisposable
 
     public sealed record Result(int ExitCode, string Output);
 
+    public int ProcessId => process.Id;
+
     /// <summary>Everything the app wrote so far, standard output and error interleaved.</summary>
     public string Output
     {

@@ -24,12 +24,12 @@ public sealed class WindowTests
             Assert.Contains("HotUpdateStart.Start: demo", run.Output);
             Assert.True(File.Exists(png), $"no screenshot was written:\n{run.Output}");
 
-            // The demo scene's title: bright strokes in the top band, centred.
+            // The demo scene's title: bright strokes in the top band's middle third, centred (the showcase's controls lie elsewhere).
             var image = Texture.FromPng(File.ReadAllBytes(png));
             var bright = new List<(int X, int Y)>();
-            for (var y = 0; y < Height; y++)
+            for (var y = 0; y < Height / 8; y++)
             {
-                for (var x = 0; x < Width; x++)
+                for (var x = Width / 3; x < 2 * Width / 3; x++)
                 {
                     var (r, g, b) = Pixel(image, x, y);
                     if ((r + g + b) / 3 > 180) bright.Add((x, y));
@@ -37,7 +37,6 @@ public sealed class WindowTests
             }
 
             Assert.True(bright.Count > 200, $"expected the title's strokes, saw {bright.Count} bright pixels");
-            Assert.InRange(bright.Max(p => p.Y), 0, Height / 3);
             Assert.InRange((bright.Min(p => p.X) + bright.Max(p => p.X)) / 2, (Width / 2) - 20, (Width / 2) + 20);
         }
         finally
