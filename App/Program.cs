@@ -25,6 +25,7 @@ var world = new World();
 var session = new HostSession(world, StartScene.Name, typeof(StartScene).Assembly, typeof(GameStart).Assembly);
 // From here on Ctrl+C and SIGTERM end the run cleanly, also while the content server is starting.
 using var stopSignals = new StopSignals(session.RequestStop);
+using var screenshotSignal = options.SignalScreenshotPath is null ? null : new ScreenshotSignal(session.RequestScreenshot);
 
 ContentEndpoint content;
 try

@@ -6,7 +6,7 @@ namespace Kiv.Hosting;
 public sealed record HostOptions
 {
     public const string Usage =
-        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --headless  --max-fps N (0: no cap)";
+        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --screenshot-on-signal FILE.png  --headless  --max-fps N (0: no cap)";
 
     /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
     public const int MaxSide = 16384;
@@ -24,6 +24,9 @@ public sealed record HostOptions
 
     /// <summary>Save the picture of the last frame here as PNG, then exit.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Save the next frame here as PNG each time the process gets SIGUSR1, and go on running.</summary>
+    public string? SignalScreenshotPath { get; init; }
 
     /// <summary>No window and no GPU: the loop runs with draws recorded, not shown.</summary>
     public bool Headless { get; init; }
@@ -52,6 +55,9 @@ public sealed record HostOptions
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i) };
                     break;
+                case "--screenshot-on-signal":
+                    options = options with { SignalScreenshotPath = Value(args, ref i) };
+                    break;
                 case "--max-fps":
                     options = options with { MaxFrameRate = WholeNumber(arg, Value(args, ref i)) };
                     break;
@@ -71,6 +77,7 @@ public sealed record HostOptions
 
         if (options.ScreenshotPath is not null && options.Frames is null) throw new ArgumentException("--screenshot needs --frames N");
         if (options.ScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.SignalScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot-on-signal needs a window; it cannot be used with --headless");
         return options;
     }
 

@@ -15,6 +15,7 @@ public sealed class HostSession
     private bool started;
     private float splashElapsed;
     private volatile bool stopRequested;
+    private volatile bool screenshotRequested;
 
     public HostSession(World world, string firstScene, params Assembly[] startupAssemblies)
     {
@@ -39,6 +40,17 @@ public sealed class HostSession
 
     /// <summary>Asks the host loop to end after the current frame; safe from any thread, a signal handler's included.</summary>
     public void RequestStop() => stopRequested = true;
+
+    /// <summary>Asks the window for a picture of its next frame; safe from any thread, like <see cref="RequestStop"/>.</summary>
+    public void RequestScreenshot() => screenshotRequested = true;
+
+    /// <summary>True once per request: the window that takes the picture clears it.</summary>
+    internal bool TakeScreenshotRequest()
+    {
+        if (!screenshotRequested) return false;
+        screenshotRequested = false;
+        return true;
+    }
 
     /// <summary>Runs the start-up hooks once, before the first frame.</summary>
     internal void Start()
