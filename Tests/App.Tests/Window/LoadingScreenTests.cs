@@ -44,7 +44,7 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         using var display = VirtualDisplay.Acquire();
         using var app = Start(display);
         Assert.True(app.WaitForOutput("资源清单更新成功", Generous), "the boot did not reach the download:\n" + app.Output);
-        Assert.True(WaitForHalfBundles(), "the download did not get half way:\n" + app.Output);
+        Assert.True(WaitForHalfBundles(), "the download did not get half way: " + PartFiles() + "\n" + app.Output);
         // The progress reaches the screen in the frames after the bytes; the server holds the rest back meanwhile.
         Thread.Sleep(500);
 
@@ -108,10 +108,20 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         Assert.True(run.ExitCode == 0, $"the app exited with {run.ExitCode}:\n{run.Output}");
     }
 
+    private string PartFiles()
+    {
+        var parts = Path.Combine(data, "Content", "DefaultPackage", "Bundles");
+        return Directory.Exists(parts) ? string.Join(", ", Directory.GetFiles(parts).Select(p => $"{Path.GetFileName(p)} {new FileInfo(p).Length}")) : "no bundle folder";
+    }
+
     /// <summary>Every bundle's part file holds bytes: the server has sent the half it lets through.</summary>
     private bool WaitForHalfBundles()
     {
-        var bundles = Directory.GetFiles(Path.Combine(ServerRoot, "CDN", "PC", "DefaultPackage", "v1.0"), "*.bundle").Length;
+        // The served folder keeps the bundles of earlier builds too: only those the current manifest names are fetched.
+        var served = Path.Combine(ServerRoot, "CDN", "PC", "DefaultPackage", "v1.0");
+        var version = File.ReadAllText(Path.Combine(served, "DefaultPackage.version")).Trim();
+        var manifest = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(served, $"DefaultPackage_{version}.manifest")));
+        var bundles = Directory.GetFiles(served, "*.bundle").Count(b => manifest.Contains('"' + Path.GetFileName(b) + '"', StringComparison.Ordinal));
         var parts = Path.Combine(data, "Content", "DefaultPackage", "Bundles");
         var until = DateTime.UtcNow + Generous;
         while (DateTime.UtcNow < until)
