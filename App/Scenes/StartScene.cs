@@ -18,8 +18,10 @@ public static class StartScene
     /// <summary>Where the retry button's centre lies in the 1280x720 layout (y down).</summary>
     public static readonly Vector2 RetryButtonCentre = new(640f, 500f);
 
-    /// <summary>The slider's bar in the 1280x720 layout: left, top, width, height.</summary>
-    public static readonly System.Drawing.RectangleF SliderBar = new(140f, 644f, 1000f, 24f);
+    /// <summary>The slider's bar in the 1280x720 layout: left, top, width, height. It keeps its side margins at other aspects.</summary>
+    public static readonly System.Drawing.RectangleF SliderBar = new(SideMargin, 644f, 1280f - (2f * SideMargin), 24f);
+
+    private const float SideMargin = 140f;
 
     private static readonly Color TextColor = new(0.93f, 0.94f, 0.96f);
 
@@ -35,9 +37,16 @@ public static class StartScene
             i.Color = background is null ? new Color(0.10f, 0.09f, 0.20f) : Color.White;
         });
 
-        Text(canvas, "Tips", 28f, HorizontalAlign.Center, TextColor, r => FromBottom(r, SliderBar.Left, SliderBar.Top - 52f, SliderBar.Width, 44f));
+        Text(canvas, "Tips", 28f, HorizontalAlign.Center, TextColor, r => AlongBottom(r, SliderBar.Top - 52f, 44f));
         Slider(canvas);
-        Text(canvas, "Percent", 24f, HorizontalAlign.Left, TextColor, r => FromBottom(r, SliderBar.Right + 16f, SliderBar.Top - 8f, 104f, SliderBar.Height + 16f));
+        Text(canvas, "Percent", 24f, HorizontalAlign.Left, TextColor, r =>
+        {
+            // In the right margin, beside the bar's end.
+            r.MinAnchor = r.MaxAnchor = new Vector2(1f, 1f);
+            r.Pivot = Vector2.Zero;
+            r.Offset = new Vector2(16f - SideMargin, SliderBar.Top - 8f - 720f);
+            r.Size = new Vector2(SideMargin - 32f, SliderBar.Height + 16f);
+        });
         Text(canvas, "VersionText", 20f, HorizontalAlign.Right, new Color(0.72f, 0.75f, 0.86f), r =>
         {
             r.MinAnchor = r.MaxAnchor = new Vector2(1f, 0f);
@@ -85,7 +94,7 @@ public static class StartScene
     {
         var back = LoadingArt.Load(parent.World, "SliderBack.png");
         var fill = LoadingArt.Load(parent.World, "SliderFill.png");
-        var slider = Child(parent, "LoadingSlider", r => FromBottom(r, SliderBar.Left, SliderBar.Top, SliderBar.Width, SliderBar.Height));
+        var slider = Child(parent, "LoadingSlider", r => AlongBottom(r, SliderBar.Top, SliderBar.Height));
         slider.AddComponent<UIImage>(i =>
         {
             i.Sprite = back;
@@ -126,12 +135,13 @@ public static class StartScene
         button.FindChild("RetryLabel")!.GetComponent<TextLabel>()!.Text = "重试";
     }
 
-    /// <summary>A box of the 1280x720 layout anchored to the bottom centre, so it stays along the bottom at any aspect.</summary>
-    private static void FromBottom(UIRect r, float left, float top, float width, float height)
+    /// <summary>A band across the layout between the side margins, at a height measured from the bottom of the 1280x720 layout.</summary>
+    private static void AlongBottom(UIRect r, float top, float height)
     {
-        r.MinAnchor = r.MaxAnchor = new Vector2(0.5f, 1f);
-        r.Pivot = new Vector2(0f, 0f);
-        r.Offset = new Vector2(left - 640f, top - 720f);
-        r.Size = new Vector2(width, height);
+        r.MinAnchor = new Vector2(0f, 1f);
+        r.MaxAnchor = new Vector2(1f, 1f);
+        r.Pivot = new Vector2(0.5f, 0f);
+        r.Offset = new Vector2(0f, top - 720f);
+        r.Size = new Vector2(-2f * SideMargin, height);
     }
 }
