@@ -6,6 +6,10 @@ using BenchmarkDotNet.Toolchains;
 using BenchmarkDotNet.Toolchains.CsProj;
 using BenchmarkDotNet.Toolchains.DotNetCli;
 
+// Whole-process boot timings are a harness of their own (see bench/Boot/README.md); the empty window is its yardstick child.
+if (args is [Kiv.Bench.BootOverheadTiming.Command, ..]) return Kiv.Bench.BootOverheadTiming.Run(args[1..]);
+if (args is [Kiv.Bench.EmptyWindow.Command, ..]) return Kiv.Bench.EmptyWindow.Run(args[1..]);
+
 // Run one suite briefly: dotnet run -c Release --project bench -- --filter '*EngineTick*' --job short
 // Each benchmark runs in a process of its own, built from this project; the runner's default would look for
 // a project named after the assembly (Kiv.Bench.csproj), so it is told where this one is. The settings'
@@ -22,6 +26,7 @@ var toolchain = new Toolchain(
 var job = NamedJob(args);
 var config = DefaultConfig.Instance.AddJob(job.WithToolchain(toolchain).WithId(job.Id + "-" + Environment.ProcessId).AsDefault());
 BenchmarkSwitcher.FromAssembly(typeof(ProjectGenerator).Assembly).Run(args, config);
+return 0;
 
 static Job NamedJob(string[] args)
 {

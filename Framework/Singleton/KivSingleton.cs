@@ -129,6 +129,12 @@ public static partial class KivSingleton
     /// <summary>True for the driver of a registry still initialized: a destroyed one drives nothing, even before its object is gone.</summary>
     internal static bool IsDriver(SingletonDriver component) => isInit && ReferenceEquals(driverComponent, component);
 
+    /// <summary>The services as the per-frame pass walks them, with their priorities; sorted by the first pass after a creation.</summary>
+    internal static IEnumerable<(ISingleton Service, int Priority)> UpdateOrder()
+    {
+        for (var i = 0; i < updateCount; i++) yield return (updateOrder[i], warps[i].Priority);
+    }
+
     internal static void ResetForTests()
     {
         isInit = false;

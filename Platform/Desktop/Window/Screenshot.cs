@@ -14,7 +14,9 @@ internal static class Screenshot
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
-        using var file = File.Create(path);
-        target.SaveAsPng(file, width, height);
+        // Written beside and moved into place, so a reader polling for the file never sees half of it.
+        var part = path + ".part";
+        using (var file = File.Create(part)) target.SaveAsPng(file, width, height);
+        File.Move(part, path, overwrite: true);
     }
 }

@@ -6,7 +6,7 @@ namespace Kiv.Hosting;
 public sealed record HostOptions
 {
     public const string Usage =
-        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --screenshot-on-signal FILE.png (SIGUSR1)  --headless  --max-fps N (0: no cap)";
+        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --screenshot-on-signal FILE.png  --headless  --max-fps N (0: no cap)";
 
     /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
     public const int MaxSide = 16384;
@@ -25,7 +25,7 @@ public sealed record HostOptions
     /// <summary>Save the picture of the last frame here as PNG, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Save the next frame here as PNG at each SIGUSR1, while the game runs on (for tests that drive the window).</summary>
+    /// <summary>Save the next frame here as PNG each time the process gets SIGUSR1, and go on running.</summary>
     public string? SignalScreenshotPath { get; init; }
 
     /// <summary>No window and no GPU: the loop runs with draws recorded, not shown.</summary>
@@ -76,8 +76,8 @@ public sealed record HostOptions
         }
 
         if (options.ScreenshotPath is not null && options.Frames is null) throw new ArgumentException("--screenshot needs --frames N");
-        if (options.SignalScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot-on-signal needs a window; it cannot be used with --headless");
         if (options.ScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (options.SignalScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot-on-signal needs a window; it cannot be used with --headless");
         return options;
     }
 

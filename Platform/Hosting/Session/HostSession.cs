@@ -41,11 +41,11 @@ public sealed class HostSession
     /// <summary>Asks the host loop to end after the current frame; safe from any thread, a signal handler's included.</summary>
     public void RequestStop() => stopRequested = true;
 
-    /// <summary>Asks the window to save its next frame (see <see cref="HostOptions.SignalScreenshotPath"/>); safe from any thread.</summary>
+    /// <summary>Asks the window for a picture of its next frame; safe from any thread, like <see cref="RequestStop"/>.</summary>
     public void RequestScreenshot() => screenshotRequested = true;
 
-    /// <summary>True once per request: the host that saves the frame takes the request.</summary>
-    public bool TakeScreenshotRequest()
+    /// <summary>True once per request: the window that takes the picture clears it.</summary>
+    internal bool TakeScreenshotRequest()
     {
         if (!screenshotRequested) return false;
         screenshotRequested = false;

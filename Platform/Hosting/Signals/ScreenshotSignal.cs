@@ -2,17 +2,20 @@ using System.Runtime.InteropServices;
 
 namespace Kiv.Hosting;
 
-/// <summary>Turns SIGUSR1 into a screenshot request while it lives; the window saves its next frame.</summary>
+/// <summary>
+/// Turns SIGUSR1 into a screenshot request while it lives, so a test or a shell can take a picture of a running window
+/// (<c>kill -USR1 PID</c>). Like <see cref="StopSignals"/>, the handler only asks; the window saves its next frame.
+/// </summary>
 public sealed class ScreenshotSignal : IDisposable
 {
-    /// <summary>SIGUSR1 on Linux; the runtime takes raw signal numbers cast to its enumeration.</summary>
-    public const int SigUsr1 = 10;
-
     private readonly PosixSignalRegistration registration;
 
     public ScreenshotSignal(Action requestScreenshot)
     {
-        registration = PosixSignalRegistration.Create((PosixSignal)SigUsr1, context =>
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("screenshots on a signal need a POSIX system");
+        // The enumeration names only the portable signals; the raw number stands for the others.
+        var usr1 = (PosixSignal)(OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 30 : 10);
+        registration = PosixSignalRegistration.Create(usr1, context =>
         {
             context.Cancel = true;
             requestScreenshot();

@@ -9,6 +9,7 @@ internal sealed class AppProcess : IDisposable
 {
     public const int SigInt = 2;
     public const int SigTerm = 15;
+    public const int SigUsr1 = 10;
 
     private readonly Process process;
     private readonly StringBuilder output = new();
@@ -71,6 +72,21 @@ internal sealed class AppProcess : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>A picture of the window's next frame, from an app started with --screenshot-on-signal <paramref name="path"/>.</summary>
+    public Picture Screenshot(string path, TimeSpan timeout)
+    {
+        File.Delete(path);
+        Signal(SigUsr1);
+        var until = DateTime.UtcNow + timeout;
+        while (!File.Exists(path))
+        {
+            if (process.HasExited || DateTime.UtcNow >= until) throw new InvalidOperationException($"no screenshot at {path}:\n{Output}");
+            Thread.Sleep(50);
+        }
+
+        return Picture.Read(path);
     }
 
     public void Signal(int signal)

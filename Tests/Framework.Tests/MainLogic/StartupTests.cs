@@ -54,9 +54,36 @@ public sealed class StartupTests : IAsyncLifetime
     public void The_services_take_the_priorities_minus_one_to_minus_five_in_creation_order()
     {
         using var rig = Launch();
-        Assert.Equal(-5, KivSingleton.GetMinPriority());
-        Assert.True(KivSingleton.Contains<StateMachineManager>() && KivSingleton.Contains<ResManager>() && KivSingleton.Contains<AssetManager>()
-            && KivSingleton.Contains<SoundManager>() && KivSingleton.Contains<PatchManager>());
+        rig.World.Tick(BootRig.Delta);
+
+        Assert.Equal(
+            [(typeof(StateMachineManager), -1), (typeof(ResManager), -2), (typeof(AssetManager), -3), (typeof(SoundManager), -4), (typeof(PatchManager), -5)],
+            KivSingleton.UpdateOrder().Select(s => (s.Service.GetType(), s.Priority)));
+    }
+
+    [Fact]
+    public void The_nine_code_loads_are_asked_for_one_at_a_time_the_module_first_then_the_metadata_in_list_order()
+    {
+        using var rig = Launch();
+        // Each load ends in its decode; loads outstanding together would decode in one frame, once their bundle is there.
+        var decoded = new List<(string Name, int Frame)>();
+        ContentPackages.RegisterDecoder(AssetKind.Text, (address, bytes) =>
+        {
+            if (address.StartsWith(BootContent.CodesFolder + "/", StringComparison.Ordinal))
+            {
+                decoded.Add((Path.GetFileNameWithoutExtension(address), Clock.FrameCount));
+            }
+
+            return new TextData(bytes.ToArray(), AssetAddress.ObjectName(address));
+        });
+
+        rig.RunToEntry();
+
+        Assert.Equal([LoadHotUpdateDllNode.HotUpdateDllName, .. LoadHotUpdateDllNode.MetadataNames], decoded.Select(d => d.Name));
+        for (var i = 1; i < decoded.Count; i++)
+        {
+            Assert.True(decoded[i].Frame > decoded[i - 1].Frame, $"{decoded[i].Name} ended in frame {decoded[i].Frame}, with {decoded[i - 1].Name} (frame {decoded[i - 1].Frame}) still outstanding");
+        }
     }
 
     [Fact]

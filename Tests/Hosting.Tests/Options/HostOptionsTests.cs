@@ -11,6 +11,7 @@ public sealed class HostOptionsTests
         { ["--max-fps", "144"], new HostOptions { MaxFrameRate = 144 } },
         { ["--size", "16384x16384"], new HostOptions { Width = 16384, Height = 16384 } },
         { ["--max-fps", "0"], new HostOptions { MaxFrameRate = 0 } },
+        { ["--screenshot-on-signal", "now.png"], new HostOptions { SignalScreenshotPath = "now.png" } },
     };
 
     public static TheoryData<string[], string> Refused => new()
@@ -25,6 +26,8 @@ public sealed class HostOptionsTests
         { ["--size", "100x20000"], "at most 16384 pixels a side" },
         { ["--screenshot", "out.png"], "--screenshot needs --frames" },
         { ["--screenshot", "out.png", "--frames", "1", "--headless"], "cannot be used with --headless" },
+        { ["--screenshot-on-signal", "now.png", "--headless"], "--screenshot-on-signal needs a window" },
+        { ["--screenshot-on-signal"], "--screenshot-on-signal needs a value" },
         { ["--fullscreen"], "unknown option --fullscreen" },
         { ["--max-fps", "-1"], "whole number (0 or more)" },
         { ["--max-fps"], "--max-fps needs a value" },
