@@ -102,7 +102,6 @@ internal sealed class HostGame : Game
             return;
         }
 
-        if (options.SignalScreenshotPath is { } shot && session.TakeScreenshotRequest()) Screenshot.Save(GraphicsDevice, width, height, shot, DrawFrame);
         DrawFrame(width, height);
         if (options.SignalScreenshotPath is { } requested && session.TakeScreenshotRequest())
         {
