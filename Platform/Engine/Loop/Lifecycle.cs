@@ -8,7 +8,7 @@ internal sealed class Lifecycle(World world)
 {
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly SwitchHookTable hooks = new();
+    private readonly HookTable hooks = new();
 
     /// <summary>Switching started components without enabled/disabled hooks calls nothing, so pooled objects toggle cheaply.</summary>
     public void Activate(Component c)
@@ -100,7 +100,7 @@ internal sealed class Lifecycle(World world)
             var c = pendingStart[i];
             if (c.IsStarted || c.IsDestroyed || !c.IsLive) continue;
             c.IsStarted = true;
-            world.AddUpdated(c);
+            if (hooks.HasFrameHook(c.GetType())) world.AddUpdated(c);
             Guard(c, static x => x.InvokeStarted(), "started");
         }
 

@@ -1,6 +1,6 @@
 namespace Kiv.Engine.Tests;
 
-/// <summary>Objects switched off and on whose components override few or none of the enabled/disabled hooks.</summary>
+/// <summary>Components that override few or none of the hooks: objects switched off and on, and the update pass.</summary>
 public sealed class SwitchHookTests
 {
     /// <summary>A component next to a frame counter, and the hooks it writes over creation and two off-and-on cycles.</summary>
@@ -58,11 +58,30 @@ public sealed class SwitchHookTests
         Assert.Equal(2, counter.Frames);
     }
 
-    private sealed class Counter : Component
+    [Fact]
+    public void A_frame_hook_inherited_from_a_base_runs_every_frame_beside_components_without_one()
+    {
+        var h = new Harness();
+        var obj = new SceneObject(h.World, "obj");
+        obj.AddComponent<EnabledOnly>();
+        var heir = obj.AddComponent<CounterHeir>();
+        obj.AddComponent<DisabledHeir>();
+        var counter = obj.AddComponent<Counter>();
+
+        h.Tick(3);
+
+        Assert.Equal((3, 3), (heir.Frames, counter.Frames));
+    }
+
+    private class Counter : Component
     {
         public int Frames { get; private set; }
 
         protected override void OnFrame() => Frames++;
+    }
+
+    private sealed class CounterHeir : Counter
+    {
     }
 
     private sealed class EnabledOnly : Component
