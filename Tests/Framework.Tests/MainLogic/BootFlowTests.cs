@@ -6,36 +6,16 @@ using Kiv.Engine;
 namespace Kiv.Framework.Tests.MainLogic;
 
 /// <summary>Whole boots against the embedded content server, from a cold cache to the game module's entry.</summary>
-public sealed class BootFlowTests : IAsyncLifetime
+public sealed class BootFlowTests() : ServedBootTest("kiv-boot-")
 {
-    private readonly string root = Directory.CreateTempSubdirectory("kiv-boot-").FullName;
-    private BootContent content = null!;
-    private ContentServer server = null!;
-
-    private string DataPath => Path.Combine(root, "data");
-
-    public async Task InitializeAsync()
-    {
-        content = new BootContent(root);
-        content.Build();
-        server = await ContentServer.StartAsync(content.ServerRoot);
-    }
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        try { Directory.Delete(root, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void A_cold_start_shows_each_step_in_order_downloads_everything_and_enters_the_module()
     {
         using var rig = Launch();
         rig.RunToEntry();
 
-        var version = content.Built.Version;
-        var total = content.Built.Manifest.Bundles.Sum(b => b.FileSize);
+        var version = Content.Built.Version;
+        var total = Content.Built.Manifest.Bundles.Sum(b => b.FileSize);
         var mb = ((float)total * (1f / 1048576f)).ToString("f1", CultureInfo.InvariantCulture);
         string[] expected =
         [
@@ -52,7 +32,7 @@ public sealed class BootFlowTests : IAsyncLifetime
         ];
         Assert.Equal(expected, rig.Trace);
         Assert.Empty(rig.Log.Messages(EngineLogLevel.Error));
-        Assert.Equal(content.Built.Manifest.Bundles.Select(b => b.FileName).Order(), CachedBundles());
+        Assert.Equal(Content.Built.Manifest.Bundles.Select(b => b.FileName).Order(), CachedBundles());
     }
 
     [Fact]
@@ -60,7 +40,7 @@ public sealed class BootFlowTests : IAsyncLifetime
     {
         using (var first = Launch()) first.RunToEntry();
         var requests = new List<ContentRequest>();
-        server.Faults = r =>
+        Server.Faults = r =>
         {
             lock (requests) requests.Add(r);
             return null;
@@ -78,11 +58,11 @@ public sealed class BootFlowTests : IAsyncLifetime
     public void A_content_update_downloads_only_the_changed_bundle_and_runs_the_new_module()
     {
         using (var first = Launch()) first.RunToEntry();
-        var before = content.Built.Manifest.Bundles.ToDictionary(b => b.BundleName, b => b.FileName);
-        content.MarkModule("demo v1", "demo v2");
-        content.Build();
+        var before = Content.Built.Manifest.Bundles.ToDictionary(b => b.BundleName, b => b.FileName);
+        Content.MarkModule("demo v1", "demo v2");
+        Content.Build();
         var requests = new List<string>();
-        server.Faults = r =>
+        Server.Faults = r =>
         {
             lock (requests) requests.Add(r.Path);
             return null;
@@ -91,17 +71,16 @@ public sealed class BootFlowTests : IAsyncLifetime
         using var second = Launch();
         second.RunToEntry();
 
-        Assert.NotEqual(before["mainworld_codes"], content.FileOf("mainworld_codes"));
+        Assert.NotEqual(before["mainworld_codes"], Content.FileOf("mainworld_codes"));
         lock (requests)
         {
-            Assert.Equal([content.FileOf("mainworld_codes")], requests.Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)).Select(Path.GetFileName).Distinct());
+            Assert.Equal([Content.FileOf("mainworld_codes")], requests.Where(p => p.EndsWith(".bundle", StringComparison.Ordinal)).Select(Path.GetFileName).Distinct());
         }
 
         Assert.True(second.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: demo v2"));
         Assert.False(second.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: demo v1"));
     }
 
-    private BootRig Launch() => new(DataPath, content.BuiltinRoot, server.BaseAddress);
 
     private string[] CachedBundles()
     {

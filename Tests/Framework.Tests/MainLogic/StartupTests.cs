@@ -8,26 +8,8 @@ using KivFrameWork.StateMachine;
 namespace Kiv.Framework.Tests.MainLogic;
 
 /// <summary>What start-up builds and the order of the boot flow's late steps.</summary>
-public sealed class StartupTests : IAsyncLifetime
+public sealed class StartupTests() : ServedBootTest("kiv-start-")
 {
-    private readonly string root = Directory.CreateTempSubdirectory("kiv-start-").FullName;
-    private BootContent content = null!;
-    private ContentServer server = null!;
-
-    public async Task InitializeAsync()
-    {
-        content = new BootContent(root);
-        content.Build();
-        server = await ContentServer.StartAsync(content.ServerRoot);
-    }
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        try { Directory.Delete(root, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void Start_up_builds_the_services_in_priority_order_and_the_object_tree_under_GameManager()
     {
@@ -115,12 +97,11 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.True(infos.IndexOf("下载资源成功") < infos.IndexOf("补充元数据dll"));
         Assert.True(infos.IndexOf("补充元数据dll") < infos.FindIndex(m => m.StartsWith(BootRig.EntryLine, StringComparison.Ordinal)));
         Assert.Equal(
-            File.ReadAllBytes(content.CodePath("HotUpdate.dll")),
+            File.ReadAllBytes(Content.CodePath("HotUpdate.dll")),
             LoadHotUpdateDllNode.GetAssetData("HotUpdate.dll"));
         foreach (var name in LoadHotUpdateDllNode.MetadataNames) Assert.True(Kiv.Modules.CodeModules.IsRegistered(Path.GetFileNameWithoutExtension(name)), name);
         Assert.Throws<KeyNotFoundException>(() => LoadHotUpdateDllNode.GetAssetData(BootContent.CodesFolder + "/HotUpdate.dll.bytes"));
         Assert.Empty(rig.Log.Messages(EngineLogLevel.Warning));
     }
 
-    private BootRig Launch() => new(Path.Combine(root, "data"), content.BuiltinRoot, server.BaseAddress);
 }
