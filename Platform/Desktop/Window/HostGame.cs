@@ -92,11 +92,21 @@ internal sealed class HostGame : Game
     {
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        if (options.ScreenshotPath is { } path && FramesDone)
+        if (options.ScreenshotPath is { } path)
         {
-            Screenshot.Save(GraphicsDevice, width, height, path, DrawFrame);
-            Exit();
-            return;
+            if (FramesDone)
+            {
+                Screenshot.Save(GraphicsDevice, width, height, path, DrawFrame);
+                Exit();
+                return;
+            }
+
+            // Deleted only once the picture is written: whoever made the trigger waits for it to go.
+            if (options.ScreenshotTrigger is { } trigger && File.Exists(trigger))
+            {
+                Screenshot.Save(GraphicsDevice, width, height, path, DrawFrame);
+                File.Delete(trigger);
+            }
         }
 
         DrawFrame(width, height);

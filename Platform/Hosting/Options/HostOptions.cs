@@ -6,7 +6,9 @@ namespace Kiv.Hosting;
 public sealed record HostOptions
 {
     public const string Usage =
-        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --headless  --max-fps N (0: no cap)";
+        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames or --screenshot-on)  "
+        + "--screenshot-on TRIGGER (each time the file TRIGGER appears, save a frame to the --screenshot file, then delete TRIGGER; "
+        + "the game keeps running)  --headless  --max-fps N (0: no cap)";
 
     /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
     public const int MaxSide = 16384;
@@ -24,6 +26,12 @@ public sealed record HostOptions
 
     /// <summary>Save the picture of the last frame here as PNG, then exit.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// A file whose appearance asks the window for a picture: the next frame goes to <see cref="ScreenshotPath"/> and the
+    /// file is deleted once the picture is written, so a test that pressed something can see the result and carry on.
+    /// </summary>
+    public string? ScreenshotTrigger { get; init; }
 
     /// <summary>No window and no GPU: the loop runs with draws recorded, not shown.</summary>
     public bool Headless { get; init; }
@@ -52,6 +60,9 @@ public sealed record HostOptions
                 case "--screenshot":
                     options = options with { ScreenshotPath = Value(args, ref i) };
                     break;
+                case "--screenshot-on":
+                    options = options with { ScreenshotTrigger = Value(args, ref i) };
+                    break;
                 case "--max-fps":
                     options = options with { MaxFrameRate = WholeNumber(arg, Value(args, ref i)) };
                     break;
@@ -69,7 +80,12 @@ public sealed record HostOptions
             }
         }
 
-        if (options.ScreenshotPath is not null && options.Frames is null) throw new ArgumentException("--screenshot needs --frames N");
+        if (options.ScreenshotPath is not null && options.Frames is null && options.ScreenshotTrigger is null)
+        {
+            throw new ArgumentException("--screenshot needs --frames N or --screenshot-on TRIGGER");
+        }
+
+        if (options.ScreenshotTrigger is not null && options.ScreenshotPath is null) throw new ArgumentException("--screenshot-on needs --screenshot FILE.png");
         if (options.ScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         return options;
     }
