@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Kiv.Testing;
+
+/// <summary>The X display a window test uses: the session's own when DISPLAY is set, otherwise an Xvfb started for the test.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    private VirtualDisplay(string name, Process? server)
+    {
+        Name = name;
+        this.server = server;
+    }
+
+    public string Name { get; }
+
+    public static VirtualDisplay Acquire()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
+            "this test opens a window: run it with DISPLAY set, or install Xvfb (Debian: apt-get install xvfb) so it can start its own display");
+
+        // -displayfd makes the server pick a free display and print its number once it accepts clients.
+        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("Xvfb did not report a display within 20 s");
+        }
+
+        return new VirtualDisplay(":" + line.Result.Trim(), process);
+    }
+
+    public void Dispose()
+    {
+        if (server is null || server.HasExited) return;
+        server.Kill(entireProcessTree: true);
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+}
