@@ -3,6 +3,8 @@ using System.Numerics;
 using Kiv.Engine;
 using Kiv.Engine.Text;
 using Microsoft.Xna.Framework.Graphics;
+using Matrix = Microsoft.Xna.Framework.Matrix;
+using Vector3 = Microsoft.Xna.Framework.Vector3;
 using EngineColor = Kiv.Engine.Color;
 using EngineTexture = Kiv.Engine.Texture;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -21,6 +23,7 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
 
+    private VertexPositionColorTexture[] staged = new VertexPositionColorTexture[64];
     private bool textFailureLogged;
 
     public SpriteBatchSurface(GraphicsDevice device)
@@ -40,6 +43,7 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
     {
         Width = width;
         Height = height;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         BeginBatch();
     }
 
@@ -47,32 +51,36 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     public void DrawTexture(EngineTexture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint)
     {
-        if (source.Width <= 0 || source.Height <= 0) return;
-        var scale = new XVector2(destination.Width / source.Width, destination.Height / source.Height);
-        var sourceRect = new XRectangle((int)source.X, (int)source.Y, (int)source.Width, (int)source.Height);
-        // The batch rotates about an origin in source pixels and places that origin at the position.
-        var sourceOrigin = new XVector2(scale.X == 0 ? 0 : origin.X / scale.X, scale.Y == 0 ? 0 : origin.Y / scale.Y);
+        if (!(source.Width > 0f && source.Height > 0f && destination.Width > 0f && destination.Height > 0f)) return;
+        var gpu = textures.Get(texture);
+        var (texels, scale) = TexelFit.Fit(source, destination, gpu.Width, gpu.Height);
+        // The batch rotates about an origin in source texels and places that origin at the position.
+        var sourceOrigin = new XVector2(origin.X / scale.X, origin.Y / scale.Y);
         var position = new XVector2(destination.X + origin.X, destination.Y + origin.Y);
-        batch.Draw(textures.Get(texture), position, sourceRect, Premultiplied(tint), rotationRadians, sourceOrigin, scale, SpriteEffects.None, 0f);
+        batch.Draw(gpu, position, texels, Premultiplied(tint), rotationRadians, sourceOrigin, scale, SpriteEffects.None, 0f);
     }
 
     public void FillRectangle(RectangleF destination, EngineColor color) =>
         batch.Draw(white, new XVector2(destination.X, destination.Y), null, Premultiplied(color), 0f, XVector2.Zero,
             new XVector2(destination.Width, destination.Height), SpriteEffects.None, 0f);
 
-    /// <summary>Triangles go straight to the device between two runs of the batch, so they keep their place in the drawing order.</summary>
+    /// <summary>
+    /// Triangles go straight to the device between two runs of the batch, so they keep their place in the drawing order.
+    /// The vertices are staged in one buffer kept for the surface's life.
+    /// </summary>
     public void DrawTriangles(EngineTexture? texture, ReadOnlySpan<DrawVertex> vertices, EngineColor tint)
     {
         var count = vertices.Length - (vertices.Length % 3);
         if (count == 0) return;
         var gpu = texture is null ? white : textures.Get(texture);
         var color = Premultiplied(tint);
-        var data = new VertexPositionColorTexture[count];
+        if (staged.Length < count) staged = new VertexPositionColorTexture[Math.Max(count, staged.Length * 2)];
+        var texelSize = texture is null ? XVector2.Zero : new XVector2(1f / gpu.Width, 1f / gpu.Height);
         for (var i = 0; i < count; i++)
         {
             var v = vertices[i];
-            var uv = texture is null ? XVector2.Zero : new XVector2(v.TexturePoint.X / gpu.Width, v.TexturePoint.Y / gpu.Height);
-            data[i] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(v.Position.X, v.Position.Y, 0f), color, uv);
+            staged[i] = new VertexPositionColorTexture(
+                new Vector3(v.Position.X, v.Position.Y, 0f), color, new XVector2(v.TexturePoint.X * texelSize.X, v.TexturePoint.Y * texelSize.Y));
         }
 
         batch.End();
@@ -81,13 +89,10 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
         effect.Texture = gpu;
-        effect.World = Microsoft.Xna.Framework.Matrix.Identity;
-        effect.View = Microsoft.Xna.Framework.Matrix.Identity;
-        effect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, Width, Height, 0, 0, 1);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, data, 0, count / 3);
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, staged, 0, count / 3);
         }
 
         BeginBatch();

@@ -15,23 +15,36 @@ internal sealed class TextureCache(GraphicsDevice device)
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> entries = new();
 
+    // Sprites of one atlas come in long runs, so the last texture answers most lookups; holding it keeps one texture alive.
+    private EngineTexture? last;
+    private Entry? lastEntry;
+
     public Texture2D Get(EngineTexture texture)
     {
-        if (entries.TryGetValue(texture, out var entry))
+        if (!ReferenceEquals(texture, last))
         {
-            if (entry.Version != texture.Version)
-            {
-                entry.Gpu.SetData(Premultiply(texture.Pixels));
-                entry.Version = texture.Version;
-            }
-
-            return entry.Gpu;
+            lastEntry = Find(texture);
+            last = texture;
         }
 
+        var entry = lastEntry!;
+        if (entry.Version != texture.Version)
+        {
+            entry.Gpu.SetData(Premultiply(texture.Pixels));
+            entry.Version = texture.Version;
+        }
+
+        return entry.Gpu;
+    }
+
+    private Entry Find(EngineTexture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry)) return entry;
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         gpu.SetData(Premultiply(texture.Pixels));
-        entries.Add(texture, new Entry(gpu, texture.Version));
-        return gpu;
+        entry = new Entry(gpu, texture.Version);
+        entries.Add(texture, entry);
+        return entry;
     }
 
     /// <summary>The sprite batch blends premultiplied colours; engine textures hold straight alpha.</summary>

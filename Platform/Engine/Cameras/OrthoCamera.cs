@@ -36,18 +36,22 @@ public sealed class OrthoCamera : Component
 
     public static OrthoCamera? MainOf(World world) => CameraSet.Of(world).First;
 
-    public Vector2 WorldToScreen(Vector2 world)
-    {
-        var eye = Transform.Position;
-        var ppu = PixelsPerUnit;
-        return new Vector2(((world.X - eye.X) * ppu) + (Screen.Width / 2f), (Screen.Height / 2f) - ((world.Y - eye.Y) * ppu));
-    }
+    public Vector2 WorldToScreen(Vector2 world) => View.WorldToScreen(world);
 
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         var eye = Transform.Position;
         var ppu = PixelsPerUnit;
         return new Vector2(eye.X + ((screen.X - (Screen.Width / 2f)) / ppu), eye.Y + (((Screen.Height / 2f) - screen.Y) / ppu));
+    }
+
+    internal CameraView View
+    {
+        get
+        {
+            var eye = Transform.Position;
+            return new CameraView(new Vector2(eye.X, eye.Y), PixelsPerUnit, new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        }
     }
 
     protected override void OnEnabled()

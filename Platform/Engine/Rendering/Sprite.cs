@@ -13,6 +13,8 @@ public sealed class Sprite : DataObject
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Name = name;
+        // Read for every sprite drawn, so worked out once.
+        WorldSize = new Vector2(region.Width / pixelsPerUnit, region.Height / pixelsPerUnit);
     }
 
     public Texture Texture { get; }
@@ -25,7 +27,7 @@ public sealed class Sprite : DataObject
 
     public float PixelsPerUnit { get; }
 
-    public Vector2 WorldSize => new(Region.Width / PixelsPerUnit, Region.Height / PixelsPerUnit);
+    public Vector2 WorldSize { get; }
 
     /// <summary>Centre of the sprite relative to its pivot, in world units (y up).</summary>
     public Vector2 BoundsCenter => (new Vector2(0.5f, 0.5f) - Pivot) * WorldSize;

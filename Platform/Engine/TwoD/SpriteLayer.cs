@@ -1,11 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Kiv.Engine;
 
-/// <summary>Per-world list of live sprite visuals; it owns the world draw layer: the main camera's background, then the sprites.</summary>
+/// <summary>
+/// Per-world list of live sprite visuals, kept in drawing order; it owns the world draw layer: the main camera's
+/// background, then the sprites. Orders rarely change between frames: a frame whose scene did not move on since the
+/// last one keeps the order as it is, any other checks it in one pass and sorts only when a pair is out of it.
+/// </summary>
 internal sealed class SpriteLayer
 {
+    private static readonly Comparison<SpriteVisual> Order = Compare;
+
     private readonly World world;
     private readonly List<SpriteVisual> visuals = new();
-    private readonly List<SpriteVisual> sorted = new();
+    private long orderedAt = -1;
+    private int drawCursor;
 
     private SpriteLayer(World world)
     {
@@ -24,7 +33,11 @@ internal sealed class SpriteLayer
         return byDepth != 0 ? byDepth : a.Sequence.CompareTo(b.Sequence);
     }
 
-    public void Add(SpriteVisual visual) => visuals.Add(visual);
+    public void Add(SpriteVisual visual)
+    {
+        visuals.Add(visual);
+        orderedAt = -1;
+    }
 
     public void Remove(SpriteVisual visual) => visuals.Remove(visual);
 
@@ -32,13 +45,48 @@ internal sealed class SpriteLayer
     {
         if (OrthoCamera.MainOf(world) is not { } camera) return;
         surface.FillRectangle(new System.Drawing.RectangleF(0, 0, surface.Width, surface.Height), camera.Background);
-        sorted.Clear();
-        sorted.AddRange(visuals);
-        sorted.Sort(static (a, b) => Compare(a, b));
-        foreach (var visual in sorted)
+        if (orderedAt != world.SceneVersion)
         {
-            try { visual.Draw(surface, camera); }
-            catch (Exception e) { EngineLog.Exception(e, $"sprite on {visual.SceneObject.Name} failed to draw"); }
+            if (!InOrder()) visuals.Sort(Order);
+            orderedAt = world.SceneVersion;
         }
+
+        var view = camera.View;
+        var next = 0;
+        while (next < visuals.Count)
+        {
+            try
+            {
+                next = DrawFrom(next, surface, view);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, $"sprite on {visuals[drawCursor].SceneObject.Name} failed to draw");
+                next = drawCursor + 1;
+            }
+        }
+    }
+
+    // Kept free of exception handling so the loop stays in registers; a failure leaves its index in drawCursor.
+    private int DrawFrom(int start, IDrawSurface surface, CameraView view)
+    {
+        var list = CollectionsMarshal.AsSpan(visuals);
+        for (var i = start; i < list.Length; i++)
+        {
+            drawCursor = i;
+            list[i].Draw(surface, view);
+        }
+
+        return list.Length;
+    }
+
+    private bool InOrder()
+    {
+        for (var i = 1; i < visuals.Count; i++)
+        {
+            if (Compare(visuals[i - 1], visuals[i]) > 0) return false;
+        }
+
+        return true;
     }
 }

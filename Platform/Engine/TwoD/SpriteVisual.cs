@@ -5,13 +5,25 @@ namespace Kiv.Engine;
 /// <summary>Draws a sprite in the world at its object's position, z rotation and scale, seen through the main camera.</summary>
 public sealed class SpriteVisual : Component
 {
+    private int drawOrder;
+
     public Sprite? Sprite { get; set; }
 
     /// <summary>Tint multiplied with the sprite's pixels.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Higher orders draw later, on top; equal orders draw farther objects (higher z) first.</summary>
-    public int DrawOrder { get; set; }
+    public int DrawOrder
+    {
+        get => drawOrder;
+        set
+        {
+            if (drawOrder == value) return;
+            drawOrder = value;
+            // The sprite layer keeps its order while the scene stands still.
+            if (SceneObject is not null) SceneObject.World.MarkSceneChanged();
+        }
+    }
 
     /// <summary>The sprite's size in local world units, before the object's scale; zero without a sprite.</summary>
     public Vector2 BoundsSize => Sprite?.WorldSize ?? Vector2.Zero;
@@ -23,13 +35,12 @@ public sealed class SpriteVisual : Component
 
     protected override void OnDisabled() => SpriteLayer.Of(SceneObject.World).Remove(this);
 
-    internal void Draw(IDrawSurface surface, OrthoCamera camera)
+    internal void Draw(IDrawSurface surface, CameraView camera)
     {
         if (Sprite is not { } sprite) return;
         var transform = Transform;
         var scale = transform.LossyScale;
-        var pixels = camera.PixelsPerUnit;
-        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixels;
+        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * camera.PixelsPerUnit;
         var pivot = camera.WorldToScreen(Flat(transform.Position));
         // The pivot measures from the bottom-left, the screen from the top-left.
         var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);

@@ -93,6 +93,56 @@ public sealed class SpriteVisualTests
         Assert.Equal(["under", "far", "first", "second", "near", "top"], log.Calls.Skip(1));
     }
 
+    // Changes made between two frames to the sprites a, b, c (all order 0, z 0, created in that order), and the order after them.
+    public static TheoryData<Action<World>, string[]> LaterChanges => new()
+    {
+        { _ => { }, ["a", "b", "c"] },
+        { w => w.Find("a")!.Transform.Position = new Vector3(0f, 0f, -1f), ["b", "c", "a"] },
+        { w => w.Find("c")!.GetComponent<SpriteVisual>()!.DrawOrder = -1, ["c", "a", "b"] },
+        { w => w.Find("b")!.Transform.Parent!.LocalPosition = new Vector3(0f, 0f, 2f), ["b", "a", "c"] },
+        { w => Visual(w, "d", order: -3), ["d", "a", "b", "c"] },
+        {
+            w =>
+            {
+                w.Find("a")!.SetActive(false);
+                w.Find("c")!.Transform.Position = new Vector3(0f, 0f, 5f);
+            },
+            ["c", "b"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void The_drawing_order_follows_changes_made_after_a_frame_was_drawn(Action<World> change, string[] expected)
+    {
+        var h = new Harness();
+        OrthoCameraTests.Camera(h.World, 1f, Vector2.Zero);
+        Visual(h.World, "a", order: 0);
+        var holder = new SceneObject(h.World, "holder");
+        Visual(h.World, "b", order: 0).Transform.SetParent(holder.Transform);
+        Visual(h.World, "c", order: 0);
+        h.World.Draw(new DrawLog());
+
+        change(h.World);
+        var log = new DrawLog();
+        h.World.Draw(log);
+
+        Assert.Equal(expected, log.Calls.Skip(1));
+    }
+
+    private static SceneObject Visual(World world, string name, int order)
+    {
+        var texture = Texture.Solid(4, 4, Color.White);
+        texture.Name = name;
+        var obj = new SceneObject(world, name);
+        obj.AddComponent<SpriteVisual>(v =>
+        {
+            v.Sprite = Sprite.Whole(texture);
+            v.DrawOrder = order;
+        });
+        return obj;
+    }
+
     [Fact]
     public void Bounds_are_the_sprites_local_size_and_centre_from_the_exact_pivot()
     {

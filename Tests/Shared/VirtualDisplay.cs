@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kiv.App.Tests;
+namespace Kiv.Testing;
 
 /// <summary>The X display a window test uses: the session's own when DISPLAY is set, otherwise an Xvfb started for the test.</summary>
 internal sealed class VirtualDisplay : IDisposable
