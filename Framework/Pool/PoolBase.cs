@@ -108,7 +108,8 @@ public class PoolBase : Component
 
     private int IndexOf(string name)
     {
-        var objs = CollectionsMarshal.AsSpan(m_objs);
+        // A pool whose Init has not run has no list; the span of none would hide that as an empty pool.
+        var objs = CollectionsMarshal.AsSpan(m_objs ?? throw new NullReferenceException("缓存池未初始化"));
         for (var i = 0; i < objs.Length; i++)
         {
             // Ordinal; the caller's own string, passed again, is found by reference.

@@ -108,6 +108,9 @@ public sealed class ResManager : Singleton<ResManager>, ISingleton
     public IEnumerator LoadAssetAsync(string assetName, Action<EngineObject>? callBack, bool isGameObject) =>
         LoadByCallback(assetName, callBack, asynchronous: true);
 
+    private IEnumerator LoadAssetSync(string assetName, Action<EngineObject>? callBack, bool isGameObject) =>
+        LoadByCallback(assetName, callBack, asynchronous: false);
+
     public void UnLoadAsset() => package!.UnloadUnusedAssets();
 
     public async Task<Sprite?> LoadSpriteAsync(string altasName, string spriteName, string worldName)
@@ -122,9 +125,6 @@ public sealed class ResManager : Singleton<ResManager>, ISingleton
         var atlas = ContentPackages.DefaultPackage!.LoadAssetSync<SpriteAtlas>(AtlasAddress(worldName, altasName)).GetAssetObject<SpriteAtlas>();
         return atlas.IsAlive() ? atlas!.GetSprite(spriteName) : null;
     }
-
-    private IEnumerator LoadAssetSync(string assetName, Action<EngineObject>? callBack, bool isGameObject) =>
-        LoadByCallback(assetName, callBack, asynchronous: false);
 
     /// <summary>
     /// The package answers to full addresses only, so the asynchronous path loads (and looks up the pools under) the same

@@ -112,6 +112,47 @@ public sealed class SoundManager : Singleton<SoundManager>, ISingleton
         SwitchMusicWhenLoaded(newMusicName, fadeTime, ++musicTurn).Forget();
     }
 
+    /// <summary>Fades the playing music down to 0.3 of its level, starts the new clip there and fades it back up, fadeTime each way.</summary>
+    private async Task StartMusicSwitch(SoundClip newClip, float fadeTime)
+    {
+        var turn = musicTurn;
+        var originalVolume = runningSwitch != 0 ? switchLevel : musicSource.Volume;
+        var minVolume = originalVolume * 0.3f;
+        runningSwitch = turn;
+        switchLevel = originalVolume;
+
+        if (musicSource.IsPlaying)
+        {
+            var fadeOutTime = 0f;
+            while (fadeOutTime < fadeTime)
+            {
+                fadeOutTime += Clock.DeltaTime;
+                musicSource.Volume = ((Fraction(fadeOutTime, fadeTime) * -0.7f) + 1f) * originalVolume;
+                await FrameTask.NextFrame();
+                if (runningSwitch != turn) return;
+            }
+        }
+
+        musicSource.Stop();
+        musicSource.Clip = newClip;
+        musicSource.Volume = minVolume;
+        musicSource.Play();
+        musicPlaying = true;
+
+        var fadeInTime = 0f;
+        while (fadeInTime < fadeTime)
+        {
+            fadeInTime += Clock.DeltaTime;
+            musicSource.Volume = ((Fraction(fadeInTime, fadeTime) * 0.7f) + 0.3f) * originalVolume;
+            await FrameTask.NextFrame();
+            if (runningSwitch != turn) return;
+        }
+
+        musicSource.Volume = originalVolume;
+        runningSwitch = 0;
+        EngineLog.Info("音乐切换完成");
+    }
+
     public void StopMusic()
     {
         musicTurn++;
@@ -159,47 +200,6 @@ public sealed class SoundManager : Singleton<SoundManager>, ISingleton
         audioMixer!.SetFloat(type, MathF.Log10(value) * multiply);
         if (string.Equals(type, "Sound", StringComparison.Ordinal)) soundVolumn = value;
         else if (string.Equals(type, "bgm", StringComparison.Ordinal)) musicVolume = value;
-    }
-
-    /// <summary>Fades the playing music down to 0.3 of its level, starts the new clip there and fades it back up, fadeTime each way.</summary>
-    private async Task StartMusicSwitch(SoundClip newClip, float fadeTime)
-    {
-        var turn = musicTurn;
-        var originalVolume = runningSwitch != 0 ? switchLevel : musicSource.Volume;
-        var minVolume = originalVolume * 0.3f;
-        runningSwitch = turn;
-        switchLevel = originalVolume;
-
-        if (musicSource.IsPlaying)
-        {
-            var fadeOutTime = 0f;
-            while (fadeOutTime < fadeTime)
-            {
-                fadeOutTime += Clock.DeltaTime;
-                musicSource.Volume = ((Fraction(fadeOutTime, fadeTime) * -0.7f) + 1f) * originalVolume;
-                await FrameTask.NextFrame();
-                if (runningSwitch != turn) return;
-            }
-        }
-
-        musicSource.Stop();
-        musicSource.Clip = newClip;
-        musicSource.Volume = minVolume;
-        musicSource.Play();
-        musicPlaying = true;
-
-        var fadeInTime = 0f;
-        while (fadeInTime < fadeTime)
-        {
-            fadeInTime += Clock.DeltaTime;
-            musicSource.Volume = ((Fraction(fadeInTime, fadeTime) * 0.7f) + 0.3f) * originalVolume;
-            await FrameTask.NextFrame();
-            if (runningSwitch != turn) return;
-        }
-
-        musicSource.Volume = originalVolume;
-        runningSwitch = 0;
-        EngineLog.Info("音乐切换完成");
     }
 
     private async Task PlayMusicWhenLoaded(string musicName)

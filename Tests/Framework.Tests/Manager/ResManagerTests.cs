@@ -30,6 +30,32 @@ public sealed class ResManagerTests(BuiltContent content) : ResourceTest(content
         Assert.Equal("hello", loaded.Text);
     }
 
+    public static TheoryData<PackageMode, bool> ModesAndSteps => new()
+    {
+        { PackageMode.Simulation, true },
+        { PackageMode.Simulation, false },
+        { PackageMode.Host, true },
+        { PackageMode.Host, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ModesAndSteps))]
+    public void A_callback_load_without_a_callback_takes_from_the_pool_or_loads_and_reports_nothing(PackageMode mode, bool isAsync)
+    {
+        StartDefault(mode);
+        Assets.Set(BuiltContent.Text, BuiltContent.Text, new TextData([1]), isGameObject: false);
+
+        Res.LoadAsset(BuiltContent.Text, null, isAsync);
+        Assert.Null(Assets.Peek(BuiltContent.Text, BuiltContent.Text));
+        Res.LoadAsset(BuiltContent.Text, null, isAsync);
+        // A later load of the same address with a callback: once it arrives, the one without has ended too.
+        var after = Await(Loader.CallbackAsync.Load(Res, BuiltContent.Text));
+        Tick(2);
+
+        Assert.Equal("hello", Assert.IsType<TextData>(after).Text);
+        Assert.Empty(Errors);
+    }
+
     public static TheoryData<PackageMode, Loader, Func<EngineObject>> UnusableEntries
     {
         get

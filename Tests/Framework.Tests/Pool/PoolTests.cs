@@ -173,5 +173,34 @@ public sealed class PoolTests : FrameworkTest
         });
     }
 
+    [Fact]
+    public void A_pool_made_as_the_plain_base_never_releases()
+    {
+        manager.CreatePool<PoolBase>(PoolName, 0f);
+        Tick();
+        var asset = new TextData([1]);
+        manager.Set(PoolName, "x", asset, isGameObject: false);
+        clock.Set(1000);
+        Tick(3);
+
+        Assert.Same(asset, manager.Get(PoolName, "x"));
+    }
+
+    public static TheoryData<Action<PoolBase>> UsesOfAPoolWithoutInit => new()
+    {
+        p => p.Get("x"),
+        p => p.Set("x", new TextData([1])),
+        p => p.Release(),
+    };
+
+    [Theory]
+    [MemberData(nameof(UsesOfAPoolWithoutInit))]
+    public void A_pool_whose_Init_has_not_run_has_no_list_to_use(Action<PoolBase> use)
+    {
+        var pool = new SceneObject("bare").AddComponent<AssetPool>();
+
+        Assert.Throws<NullReferenceException>(() => use(pool));
+    }
+
     private EngineObject? Peek(string name) => manager.Peek(PoolName, name);
 }
