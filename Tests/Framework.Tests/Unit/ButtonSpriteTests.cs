@@ -209,6 +209,47 @@ public sealed class ButtonSpriteTests : ControlTest
     }
 
     [Fact]
+    public void At_time_scale_0_a_timed_lock_does_not_run_out()
+    {
+        var button = Make(Vector2.Zero);
+        World.Clock.TimeScale = 0f;
+        var task = OnLoop(() => button.SetDelayActive(500));
+        Step(40);
+        Assert.False(task.IsCompleted);
+        Assert.False(button.interactable);
+    }
+
+    [Fact]
+    public void Without_scale_animation_there_is_no_tween_and_no_sound_but_every_callback_comes()
+    {
+        using var sounds = new ClickSounds(World, "Button - High");
+        var button = Make(Vector2.Zero);
+        button.enableScaleAnimation = false;
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        var sounded = false;
+        Press();
+        Step(2);
+        AssertNear(Vector3.One, button.Transform.LocalScale);
+        Release();
+        Press();
+        Step(9);
+        Release();
+        for (var i = 0; i < 10; i++)
+        {
+            Step();
+            sounded |= ClickSounds.Sounding;
+        }
+
+        Away();
+        Step();
+        Assert.False(sounded);
+        AssertNear(Vector3.One, button.Transform.LocalScale);
+        Assert.Equal(["enter", "click", "start", "repeat", "end", "exit"], Journal);
+    }
+
+    [Fact]
     public void A_lock_ending_after_the_button_was_destroyed_leaves_it_alone()
     {
         var button = Make(Vector2.Zero);
