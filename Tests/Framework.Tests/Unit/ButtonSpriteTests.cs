@@ -143,6 +143,26 @@ public sealed class ButtonSpriteTests : ControlTest
     };
 
     [Fact]
+    public void Leaving_during_a_long_press_ends_it_and_the_scale_returns_over_0_2_s()
+    {
+        var button = Make(Vector2.Zero, scale: new Vector3(2f, 2f, 1f));
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(9);
+        Away();
+        Step();
+        Assert.Equal(["enter", "start", "repeat", "end", "exit"], Journal);
+
+        // 0.2 s: four frames after the one that made the tween, the third not yet there.
+        Step(3);
+        Assert.True(button.Transform.LocalScale.X < 2f - 1e-4f);
+        Step();
+        AssertNear(new Vector3(2f, 2f, 1f), button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Press_tweens_are_relative_to_the_resting_scale_and_run_in_scaled_time()
     {
         var button = Make(Vector2.Zero, scale: new Vector3(2f, 2f, 1f));
