@@ -143,6 +143,26 @@ public sealed class ButtonSpriteTests : ControlTest
     };
 
     [Fact]
+    public void Leaving_during_a_long_press_ends_it_and_the_scale_returns_over_0_2_s()
+    {
+        var button = Make(Vector2.Zero, scale: new Vector3(2f, 2f, 1f));
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(9);
+        Away();
+        Step();
+        Assert.Equal(["enter", "start", "repeat", "end", "exit"], Journal);
+
+        // 0.2 s: four frames after the one that made the tween, the third not yet there.
+        Step(3);
+        Assert.True(button.Transform.LocalScale.X < 2f - 1e-4f);
+        Step();
+        AssertNear(new Vector3(2f, 2f, 1f), button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Press_tweens_are_relative_to_the_resting_scale_and_run_in_scaled_time()
     {
         var button = Make(Vector2.Zero, scale: new Vector3(2f, 2f, 1f));
@@ -206,6 +226,47 @@ public sealed class ButtonSpriteTests : ControlTest
         Step(2);
         Assert.Equal(["enter", "click"], Journal);
         AssertNear(Normal, visual.Color);
+    }
+
+    [Fact]
+    public void At_time_scale_0_a_timed_lock_does_not_run_out()
+    {
+        var button = Make(Vector2.Zero);
+        World.Clock.TimeScale = 0f;
+        var task = OnLoop(() => button.SetDelayActive(500));
+        Step(40);
+        Assert.False(task.IsCompleted);
+        Assert.False(button.interactable);
+    }
+
+    [Fact]
+    public void Without_scale_animation_there_is_no_tween_and_no_sound_but_every_callback_comes()
+    {
+        using var sounds = new ClickSounds(World, "Button - High");
+        var button = Make(Vector2.Zero);
+        button.enableScaleAnimation = false;
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        var sounded = false;
+        Press();
+        Step(2);
+        AssertNear(Vector3.One, button.Transform.LocalScale);
+        Release();
+        Press();
+        Step(9);
+        Release();
+        for (var i = 0; i < 10; i++)
+        {
+            Step();
+            sounded |= ClickSounds.Sounding;
+        }
+
+        Away();
+        Step();
+        Assert.False(sounded);
+        AssertNear(Vector3.One, button.Transform.LocalScale);
+        Assert.Equal(["enter", "click", "start", "repeat", "end", "exit"], Journal);
     }
 
     [Fact]

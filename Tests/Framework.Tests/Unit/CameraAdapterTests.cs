@@ -80,6 +80,23 @@ public sealed class CameraAdapterTests : FrameworkTest
         ], Infos);
     }
 
+    [Fact]
+    public void A_fixed_size_leaves_the_camera_alone_yet_writes_the_report()
+    {
+        var adapter = Make(1920, 1080, a =>
+        {
+            a.adaptMode = CameraAdapter.AdaptMode.FixedSize;
+            a.showDebugInfo = true;
+        });
+        adapter.targetCamera!.OrthographicSize = 7f;
+        Tick();
+
+        Assert.Equal(7f, adapter.targetCamera.OrthographicSize);
+        var report = Assert.Single(Infos);
+        Assert.StartsWith("相机适配信息:\n", report, StringComparison.Ordinal);
+        Assert.Contains("相机正交大小: 7.00\n适配模式: FixedSize\n", report, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(CameraAdapter.AdaptMode.FitGameArea, true, 1)]
     [InlineData(CameraAdapter.AdaptMode.FillScreen, false, 0)]

@@ -155,6 +155,106 @@ public sealed class CanvasButtonTests : ControlTest
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void At_time_scale_0_the_press_tweens_play_but_a_timed_lock_never_runs_out(CanvasButtonKind kind)
+    {
+        var ops = Make(kind);
+        World.Clock.TimeScale = 0f;
+        Press();
+        Step(3);
+        AssertNear(new Vector3(kind.Scales ? 0.95f : 1f), Scale);
+        Release();
+        Step(8);
+        AssertNear(Vector3.One, Scale);
+
+        var task = OnLoop(() => ops.SetDelayActive(100));
+        Step(40);
+        Assert.False(task.IsCompleted);
+        Assert.False(ops.Button.Interactable);
+    }
+
+    public sealed record FeedbackCase(string Name, Action<CanvasButtonKind.Ops> Act, string[] Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    /// <summary>Held 9 frames with delay 0.5 s and interval 0.25 s: a long press that has started and repeated once.</summary>
+    [Theory]
+    [MemberData(nameof(FeedbackCases))]
+    public void A_grey_or_merely_non_interactable_button_still_shrinks_springs_back_and_sounds(CanvasButtonKind kind, FeedbackCase c)
+    {
+        using var sounds = new ClickSounds(World, "OnClickButton");
+        var ops = Make(kind);
+        ops.EnableLongPress(0.5f, 0.25f);
+        c.Act(ops);
+        Press();
+        Step(3);
+        AssertNear(new Vector3(kind.Scales ? 0.95f : 1f), Scale);
+        Step(6);
+        Release();
+        var played = false;
+        for (var i = 0; i < 10 && !played; i++)
+        {
+            Step();
+            played = ClickSounds.Sounding;
+        }
+
+        Step(8);
+        Assert.True(played);
+        AssertNear(Vector3.One, Scale);
+        Assert.Equal(c.Expected, Journal);
+    }
+
+    public static TheoryData<CanvasButtonKind, FeedbackCase> FeedbackCases => Cross<FeedbackCase>(
+    [
+        new("grey", o => o.SetGray(true, 0.1f), ["start", "repeat", "end", "click"]),
+        new("not interactable", o => o.Button.Interactable = false, []),
+    ]);
+
+    /// <summary>The release ends the stalled long press even with feedback off, so its end comes there, not at the exit.</summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Grey_disabling_during_a_long_press_stops_the_repeats_and_the_release_only_ends_it(CanvasButtonKind kind)
+    {
+        var ops = Make(kind);
+        ops.EnableLongPress(0.5f, 0.25f);
+        Press();
+        Step(9);
+        ops.SetGrayDisable(true, 0f);
+        Step(8);
+        Assert.Equal(["start", "repeat"], Journal);
+
+        Release();
+        Step(8);
+        Assert.Equal(["start", "repeat", "end"], Journal);
+        AssertNear(new Vector3(kind.Scales ? 0.95f : 1f), Scale);
+        Move(600, 500);
+        Step();
+        Assert.Equal(["start", "repeat", "end"], Journal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_end_of_a_lock_gives_clicks_and_feedback_back_while_a_grey_set_during_it_stays(CanvasButtonKind kind)
+    {
+        var ops = Make(kind);
+        var task = OnLoop(() => ops.SetDelayActive(1000));
+        Step(4);
+        ops.SetGrayDisable(true, 0.1f);
+        Step(12);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(ops.Button.Interactable);
+        AssertNear(Grey, ButtonObject.GetComponent<UIImage>()!.Color);
+
+        Press();
+        Step(3);
+        AssertNear(new Vector3(kind.Scales ? 0.95f : 1f), Scale);
+        Release();
+        Step();
+        Assert.Equal(["click"], Journal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void A_grey_disabled_button_neither_scales_nor_clicks(CanvasButtonKind kind)
     {
         var ops = Make(kind);
