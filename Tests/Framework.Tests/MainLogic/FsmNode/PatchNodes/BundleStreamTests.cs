@@ -22,13 +22,15 @@ public sealed class BundleStreamTests : IDisposable
                 p => new BundleStream(p, FileMode.Open),
                 p => new InitializeNode.BundleStream(p, FileMode.Open, FileAccess.Read, FileShare.Read),
             ];
-            Func<Stream, int, byte[]>[] reads = [ByArray, BySpan, ByByte, ByCopy];
+            Func<Stream, int, byte[]>[] reads = [ByArray, BySpan, ByCopy];
             foreach (var open in opens)
             {
                 foreach (var read in reads)
                 {
                     foreach (var chunk in new[] { 1, 7, 1024, 5000 }) data.Add(open, read, chunk);
                 }
+
+                data.Add(open, ByByte, 1);
             }
 
             return data;
