@@ -84,6 +84,21 @@ public sealed class BootFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_failed_initialization_warns_once_announces_it_after_the_warning_and_hands_no_package_on()
+    {
+        BreakBuiltinManifest();
+        using var rig = new BootRig(DataPath, content.BuiltinRoot, BaseAddress);
+        var warningsAtSend = new List<int>();
+        KivFrameWork.Event.KivEvent.AddListener<PatchEvent.InitializeFailed>(_ => warningsAtSend.Add(rig.Log.Messages(EngineLogLevel.Warning).Count()));
+
+        rig.RunToFailure();
+
+        Assert.Equal([1], warningsAtSend);
+        Assert.Single(rig.Log.Messages(EngineLogLevel.Warning));
+        Assert.Null(ResManager.Instance.package);
+    }
+
+    [Fact]
     public void A_download_killed_half_way_resumes_from_its_part_in_the_next_launch()
     {
         var ranges = new List<string?>();

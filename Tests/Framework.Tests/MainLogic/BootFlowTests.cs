@@ -81,6 +81,23 @@ public sealed class BootFlowTests() : ServedBootTest("kiv-boot-")
         Assert.False(second.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: demo v1"));
     }
 
+    [Fact]
+    public void An_initialization_retry_after_the_entry_re_enters_the_node_but_initializes_nothing()
+    {
+        using var rig = Launch();
+        rig.RunToEntry();
+        var machine = KivFrameWork.Singleton.Singleton<KivFrameWork.StateMachine.StateMachineManager>.Instance.GetStateMachine<ProcessStateMachien>()!;
+
+        UserEventDefine.UserTryInitializeAgain.SendEventMessage();
+        Assert.Equal(typeof(InitializeNode).FullName, machine.CurrentNode);
+        rig.RunUntil(() => false, 30);
+
+        Assert.Equal(typeof(InitializeNode).FullName, machine.CurrentNode);
+        Assert.Equal(2, rig.Trace.Count(t => t == "message PatchStateChange 初始化资源包"));
+        Assert.Single(rig.Log.Messages(EngineLogLevel.Info), m => m == "资源包初始化成功");
+        Assert.Empty(rig.Log.Messages(EngineLogLevel.Warning));
+    }
+
 
     private string[] CachedBundles()
     {

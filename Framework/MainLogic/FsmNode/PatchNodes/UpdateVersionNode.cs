@@ -42,7 +42,9 @@ public sealed class UpdateVersionNode : IStateNode
         var succeeded = operation.Status == OperationStatus.Succeed && !string.IsNullOrEmpty(operation.PackageVersion);
         if (!succeeded)
         {
-            DEBUG.Error("更新资源版本失败，Error:" + (operation.Error ?? "version text is empty"));
+            // A failure without an error text logs the prefix alone.
+            var error = operation.Status == OperationStatus.Succeed ? "版本号为空" : operation.Error;
+            DEBUG.Error("更新资源版本失败，Error:" + error);
             window.SetTips(FailedTips);
             PatchEvent.PackageVerisonUpdateFailed.SendEventMessage();
             yield break;

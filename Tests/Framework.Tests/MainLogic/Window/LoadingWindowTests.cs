@@ -61,4 +61,58 @@ public sealed class LoadingWindowTests : FrameworkTest
         window.SetTips(string.Empty);
         Assert.Single(Errors, "提示内容不能为空");
     }
+
+    [Fact]
+    public void Showing_without_an_argument_starts_at_zero_and_a_full_progress_leaves_a_hidden_slider_alone()
+    {
+        var window = FullWindow();
+        window.loadingSlider!.Value = 0.75f;
+        window.HidePercent();
+
+        window.ShowPercent();
+        window.ShowSlider();
+        Assert.Equal(("0%", true), (window.percentText!.Text, window.percentText.SceneObject.ActiveSelf));
+        Assert.Equal((0f, true), (window.loadingSlider.Value, window.loadingSlider.SceneObject.ActiveSelf));
+
+        window.ShowSlider(0.5f);
+        window.HideSlider();
+        window.UpdateProgress(1f);
+        Assert.Equal("100%", window.percentText.Text);
+        Assert.Equal((0.5f, false), (window.loadingSlider.Value, window.loadingSlider.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Empty_tips_are_logged_each_time_and_still_clear_the_line()
+    {
+        var window = FullWindow();
+        window.SetTips("x");
+
+        window.SetTips(string.Empty);
+        window.SetTips(null!);
+
+        Assert.Equal(string.Empty, window.tipsText!.Text);
+        Assert.Equal(["提示内容不能为空", "提示内容不能为空"], Errors);
+    }
+
+    [Fact]
+    public void Hiding_absent_elements_does_nothing_and_logs_nothing()
+    {
+        var window = new SceneObject(World, "LoadingWindow").AddComponent<LoadingWindow>();
+        var creationErrors = Errors.Count;
+
+        window.HideSlider();
+        window.HidePercent();
+        window.ShowSlider(1f);
+        window.ShowPercent(1f);
+        window.UpdateProgress(1f);
+
+        Assert.Equal(creationErrors, Errors.Count);
+    }
+
+    private LoadingWindow FullWindow()
+    {
+        foreach (var name in new[] { "Tips", "Percent", "VersionText" }) new SceneObject(World, name).AddComponent<TextLabel>();
+        new SceneObject(World, "LoadingSlider").AddComponent<UISlider>();
+        return new SceneObject(World, "LoadingWindow").AddComponent<LoadingWindow>();
+    }
 }
