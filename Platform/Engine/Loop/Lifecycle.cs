@@ -31,7 +31,7 @@ internal sealed class Lifecycle(World world)
         }
 
         // Learnt here rather than at creation, so objects made and destroyed without ever switching off pay nothing for it.
-        if (c.IsCreated && c.SwitchHooks == SwitchHooks.Unlearnt) c.SwitchHooks = hooks.Of(c.GetType());
+        if (c.IsCreated && c.SwitchHooks == SwitchHooks.Unlearnt) c.SwitchHooks = hooks.Of(c.GetType()) | (c.IsWatched ? SwitchHooks.Both : SwitchHooks.None);
         c.StopAllRoutines();
         Disable(c);
     }
@@ -53,6 +53,7 @@ internal sealed class Lifecycle(World world)
     {
         if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
         c.IsLive = true;
+        if (c.IsWatched) world.NoteLiveChanged(c);
         // Guarded here rather than through Guard: a delegate call per switch adds up when pooled objects switch often.
         try
         {
@@ -70,6 +71,7 @@ internal sealed class Lifecycle(World world)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
+        if (c.IsWatched) world.NoteLiveChanged(c);
         try
         {
             c.InvokeDisabled();

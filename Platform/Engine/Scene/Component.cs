@@ -29,6 +29,9 @@ public abstract class Component : EngineObject
     /// <summary>Which switch hooks its type overrides, learnt when it is first switched off; both until then.</summary>
     internal SwitchHooks SwitchHooks { get; set; } = SwitchHooks.Unlearnt;
 
+    /// <summary>Of a type some <see cref="LiveSet"/> holds: the lifecycle tells the world each time it switches.</summary>
+    internal bool IsWatched { get; set; }
+
     public bool Enabled
     {
         get => enabled;
