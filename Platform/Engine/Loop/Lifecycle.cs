@@ -10,21 +10,20 @@ internal sealed class Lifecycle(World world)
     private readonly List<EngineObject> destroyQueue = new();
     private readonly HookTable hooks = new();
 
-    /// <summary>Switching started components without enabled/disabled hooks calls nothing, so pooled objects toggle cheaply.</summary>
+    /// <summary>
+    /// Switching started components without enabled/disabled hooks calls nothing, and a started one with the hook goes
+    /// straight to it, so pooled objects toggle cheaply.
+    /// </summary>
     public void Activate(Component c)
     {
-        if (c.IsStarted && (c.SwitchHooks & SwitchHooks.Enabled) == 0)
-        {
-            if (c.IsActiveAndEnabled) c.IsLive = true;
-            return;
-        }
-
-        ActivateAndCall(c);
+        if (!c.IsStarted) ActivateAndCall(c);
+        else if ((c.SwitchHooks & SwitchHooks.Enabled) != 0) Enable(c);
+        else if (c.IsActiveAndEnabled) c.IsLive = true;
     }
 
     public void Deactivate(Component c)
     {
-        if ((c.SwitchHooks & SwitchHooks.Disabled) == 0 && c.Routines.Count == 0)
+        if ((c.SwitchHooks & SwitchHooks.Disabled) == 0 && !c.HasRoutines)
         {
             c.IsLive = false;
             return;
