@@ -12,6 +12,7 @@ namespace Kiv.Engine.UI;
 public sealed class DebugGui
 {
     private readonly World world;
+    private readonly LiveSet live;
     private readonly List<IDebugGuiDrawer> drawers = new();
     private readonly List<(RectangleF Area, float Cursor)> areas = new();
     private IDrawSurface? surface;
@@ -21,6 +22,7 @@ public sealed class DebugGui
     private DebugGui(World world)
     {
         this.world = world;
+        live = world.LiveSetOf<IDebugGuiDrawer>();
         world.AddDrawLayer(DrawLayer.Debug, Draw);
     }
 
@@ -80,8 +82,10 @@ public sealed class DebugGui
 
     private void Draw(IDrawSurface target)
     {
+        // A copy, since a drawer may switch drawers on or off; one switched off before its turn is skipped.
         drawers.Clear();
-        world.FindAll(drawers);
+        var members = live.Members;
+        for (var i = 0; i < members.Count; i++) drawers.Add((IDebugGuiDrawer)members[i]);
         surface = target;
         screenArea = new RectangleF(0f, 0f, target.Width, target.Height);
         try

@@ -10,28 +10,27 @@ internal sealed class Lifecycle(World world)
     private readonly List<EngineObject> destroyQueue = new();
     private readonly HookTable hooks = new();
 
-    /// <summary>Switching started components without enabled/disabled hooks calls nothing, so pooled objects toggle cheaply.</summary>
+    /// <summary>
+    /// Switching started components without enabled/disabled hooks calls nothing, and a started one with the hook goes
+    /// straight to it, so pooled objects toggle cheaply.
+    /// </summary>
     public void Activate(Component c)
     {
-        if (c.IsStarted && (c.SwitchHooks & SwitchHooks.Enabled) == 0)
-        {
-            if (c.IsActiveAndEnabled) c.IsLive = true;
-            return;
-        }
-
-        ActivateAndCall(c);
+        if (!c.IsStarted) ActivateAndCall(c);
+        else if ((c.SwitchHooks & SwitchHooks.Enabled) != 0) Enable(c);
+        else if (c.IsActiveAndEnabled) c.IsLive = true;
     }
 
     public void Deactivate(Component c)
     {
-        if ((c.SwitchHooks & SwitchHooks.Disabled) == 0 && c.Routines.Count == 0)
+        if ((c.SwitchHooks & SwitchHooks.Disabled) == 0 && !c.HasRoutines)
         {
             c.IsLive = false;
             return;
         }
 
         // Learnt here rather than at creation, so objects made and destroyed without ever switching off pay nothing for it.
-        if (c.IsCreated && c.SwitchHooks == SwitchHooks.Unlearnt) c.SwitchHooks = hooks.Of(c.GetType());
+        if (c.IsCreated && c.SwitchHooks == SwitchHooks.Unlearnt) c.SwitchHooks = hooks.Of(c.GetType()) | (c.IsWatched ? SwitchHooks.Both : SwitchHooks.None);
         c.StopAllRoutines();
         Disable(c);
     }
@@ -53,6 +52,7 @@ internal sealed class Lifecycle(World world)
     {
         if (c.IsLive || !c.IsCreated || !c.IsActiveAndEnabled) return;
         c.IsLive = true;
+        if (c.IsWatched) world.NoteLiveChanged(c);
         // Guarded here rather than through Guard: a delegate call per switch adds up when pooled objects switch often.
         try
         {
@@ -70,6 +70,7 @@ internal sealed class Lifecycle(World world)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
+        if (c.IsWatched) world.NoteLiveChanged(c);
         try
         {
             c.InvokeDisabled();

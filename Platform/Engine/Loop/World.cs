@@ -18,6 +18,7 @@ public sealed class World
     private readonly List<Action>[] stages = [new(), new(), new(), new()];
     private readonly List<Action<IDrawSurface>>[] drawLayers = [new(), new(), new()];
     private readonly Dictionary<Type, object> extensions = new();
+    private readonly List<LiveSet> liveSets = new();
     private bool destroyedSomething;
     private long nextSequence;
     private int updateCursor;
@@ -185,12 +186,49 @@ public sealed class World
         }
     }
 
+    /// <summary>The live components of type T, kept from the first call on; every call for T gives the same set.</summary>
+    public LiveSet LiveSetOf<T>()
+        where T : class
+    {
+        foreach (var s in liveSets)
+        {
+            if (s.Type == typeof(T)) return s;
+        }
+
+        var set = new LiveSet(typeof(T));
+        liveSets.Add(set);
+        foreach (var c in components)
+        {
+            if (c is not T || c.IsDestroyed) continue;
+            Watch(c);
+            if (c.IsLive) set.Add(c);
+        }
+
+        return set;
+    }
+
     internal void Register(SceneObject obj) => objects.Add(obj);
 
     internal void Register(Component component)
     {
         component.Sequence = nextSequence++;
         components.Add(component);
+        if (liveSets.Count == 0) return;
+        foreach (var s in liveSets)
+        {
+            if (s.Type.IsInstanceOfType(component)) Watch(component);
+        }
+    }
+
+    /// <summary>Tells the sets holding its type that a watched component switched on or off.</summary>
+    internal void NoteLiveChanged(Component c)
+    {
+        foreach (var s in liveSets)
+        {
+            if (!s.Type.IsInstanceOfType(c)) continue;
+            if (c.IsLive) s.Add(c);
+            else s.Remove(c);
+        }
     }
 
     /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>
@@ -215,6 +253,13 @@ public sealed class World
     }
 
     internal void NoteDestroyed() => destroyedSomething = true;
+
+    // Both switch hooks count as overridden, so its switches take the lifecycle's full path, which tells the sets.
+    private static void Watch(Component c)
+    {
+        c.IsWatched = true;
+        c.SwitchHooks |= SwitchHooks.Both;
+    }
 
     private void RunStage(FrameStage stage)
     {

@@ -54,7 +54,7 @@ public sealed class Routine : IPendingOperation
         IsDone = true;
         stack.Clear();
         operation = null;
-        Owner.Routines.Remove(this);
+        Owner.RemoveRoutine(this);
         runner?.NoteStopped();
     }
 

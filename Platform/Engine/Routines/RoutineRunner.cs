@@ -20,7 +20,7 @@ internal sealed class RoutineRunner(ClockState clock)
     public Routine Start(Component owner, IEnumerator root, string? methodName)
     {
         var routine = new Routine(owner, root, methodName, this);
-        owner.Routines.Add(routine);
+        owner.AddRoutine(routine);
         live.Add(routine);
         routine.Step();
         Note(routine);

@@ -11,7 +11,7 @@ namespace Kiv.Engine;
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
-    internal readonly List<Routine> Routines = new();
+    private readonly List<Routine> routines = new();
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -28,6 +28,12 @@ public abstract class Component : EngineObject
 
     /// <summary>Which switch hooks its type overrides, learnt when it is first switched off; both until then.</summary>
     internal SwitchHooks SwitchHooks { get; set; } = SwitchHooks.Unlearnt;
+
+    /// <summary>Kept beside the switch state, so switching off a component without routines reads nothing else.</summary>
+    internal bool HasRoutines { get; private set; }
+
+    /// <summary>Of a type some <see cref="LiveSet"/> holds: the lifecycle tells the world each time it switches.</summary>
+    internal bool IsWatched { get; set; }
 
     public bool Enabled
     {
@@ -84,7 +90,7 @@ public abstract class Component : EngineObject
     public void StopRoutine(IEnumerator? routine)
     {
         if (routine is null) return;
-        foreach (var r in Routines.ToArray())
+        foreach (var r in routines.ToArray())
         {
             if (r.Root == routine) r.Stop();
         }
@@ -93,7 +99,7 @@ public abstract class Component : EngineObject
     /// <summary>Stops every routine this component started by that method name.</summary>
     public void StopRoutine(string methodName)
     {
-        foreach (var r in Routines.ToArray())
+        foreach (var r in routines.ToArray())
         {
             if (r.MethodName == methodName) r.Stop();
         }
@@ -101,7 +107,7 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines()
     {
-        foreach (var r in Routines.ToArray()) r.Stop();
+        foreach (var r in routines.ToArray()) r.Stop();
     }
 
     // The world's only way in: hooks stay protected, so no other code can call them.
@@ -118,6 +124,18 @@ public abstract class Component : EngineObject
     internal void InvokeDestroyed() => OnDestroyed();
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    internal void AddRoutine(Routine routine)
+    {
+        routines.Add(routine);
+        HasRoutines = true;
+    }
+
+    internal void RemoveRoutine(Routine routine)
+    {
+        routines.Remove(routine);
+        HasRoutines = routines.Count > 0;
+    }
 
     internal void MarkPendingDestroy() => IsPendingDestroy = true;
 

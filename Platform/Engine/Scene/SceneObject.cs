@@ -144,11 +144,15 @@ public sealed class SceneObject : EngineObject
         World.MarkSceneChanged();
         // By index, without a copy, so that pooled objects switched on and off allocate nothing: a component a hook adds
         // is switched by its own creation, and one leaves the list only when destroyed, which the switch skips anyway.
+        var lifecycle = World.Lifecycle;
         var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        if (now)
         {
-            if (now) World.Lifecycle.Activate(components[i]);
-            else World.Lifecycle.Deactivate(components[i]);
+            for (var i = 0; i < count && i < components.Count; i++) lifecycle.Activate(components[i]);
+        }
+        else
+        {
+            for (var i = 0; i < count && i < components.Count; i++) lifecycle.Deactivate(components[i]);
         }
 
         if (Transform.ChildCount == 0) return;
