@@ -358,7 +358,8 @@ public sealed class CanvasButtonTests : ControlTest
     {
         var ops = Make(kind);
         var task = OnLoop(() => ops.SetDelayFill(500));
-        Assert.True(task.IsFaulted);
+        // Reading the fault observes it: left unobserved, the finalizer would report it into a later test's log.
+        Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
         Assert.True(ops.Button.Interactable);
     }
 

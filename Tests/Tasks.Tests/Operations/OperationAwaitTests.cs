@@ -74,7 +74,8 @@ public sealed class OperationAwaitTests
 
         var load = Load();
 
-        Assert.True(load.IsFaulted);
+        // Reading the fault observes it: left unobserved, the finalizer would report it into a later test's log.
+        Assert.Equal("already failed", Assert.IsType<PendingOperationException>(load.Exception!.InnerException).Message);
         Assert.True(operation.UntilDone().GetAwaiter().IsCompleted);
     }
 
