@@ -15,26 +15,7 @@ public sealed class LiveSet
 
     public IReadOnlyList<Component> Members => members;
 
-    /// <summary>Inserted by creation order; components mostly switch on in that order, so this appends.</summary>
-    internal void Add(Component c)
-    {
-        var n = members.Count;
-        if (n == 0 || members[n - 1].Sequence < c.Sequence)
-        {
-            members.Add(c);
-            return;
-        }
-
-        int lo = 0, hi = n;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (members[mid].Sequence < c.Sequence) lo = mid + 1;
-            else hi = mid;
-        }
-
-        members.Insert(lo, c);
-    }
+    internal void Add(Component c) => CreationOrder.Insert(members, c);
 
     internal void Remove(Component c) => members.Remove(c);
 }

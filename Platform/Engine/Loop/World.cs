@@ -231,26 +231,8 @@ public sealed class World
         }
     }
 
-    /// <summary>Keeps started components in creation order; most starts come in that order, so this appends.</summary>
-    internal void AddUpdated(Component c)
-    {
-        var n = updated.Count;
-        if (n == 0 || updated[n - 1].Sequence < c.Sequence)
-        {
-            updated.Add(c);
-            return;
-        }
-
-        int lo = 0, hi = n;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (updated[mid].Sequence < c.Sequence) lo = mid + 1;
-            else hi = mid;
-        }
-
-        updated.Insert(lo, c);
-    }
+    /// <summary>Keeps started components in creation order.</summary>
+    internal void AddUpdated(Component c) => CreationOrder.Insert(updated, c);
 
     internal void NoteDestroyed() => destroyedSomething = true;
 
