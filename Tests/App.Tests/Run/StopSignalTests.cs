@@ -7,10 +7,10 @@ public sealed class StopSignalTests
 
     public static TheoryData<int, bool> Runs => new()
     {
-        { AppProcess.SigTerm, false },
-        { AppProcess.SigInt, false },
-        { AppProcess.SigTerm, true },
-        { AppProcess.SigInt, true },
+        { ChildProcess.SigTerm, false },
+        { ChildProcess.SigInt, false },
+        { ChildProcess.SigTerm, true },
+        { ChildProcess.SigInt, true },
     };
 
     [Theory]

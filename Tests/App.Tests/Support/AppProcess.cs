@@ -1,129 +1,20 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using System.Text;
-
 namespace Kiv.App.Tests;
 
 /// <summary>The built app as a child process: one window per process is all the platform allows.</summary>
-internal sealed class AppProcess : IDisposable
+internal static class AppProcess
 {
-    public const int SigInt = 2;
-    public const int SigTerm = 15;
-    public const int SigUsr1 = 10;
+    private const string Assembly = "Kiv.dll";
 
-    private readonly Process process;
-    private readonly StringBuilder output = new();
+    public static ChildProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment) =>
+        ChildProcess.Start(Assembly, args, environment);
 
-    private AppProcess(Process process) => this.process = process;
-
-    public sealed record Result(int ExitCode, string Output);
-
-    public int ProcessId => process.Id;
-
-    /// <summary>Everything the app wrote so far, standard output and error interleaved.</summary>
-    public string Output
-    {
-        get { lock (output) return output.ToString(); }
-    }
-
-    /// <summary>Starts the app; an environment value of null removes that variable from the inherited environment.</summary>
-    public static AppProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kiv.dll"));
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        foreach (var (name, value) in environment)
-        {
-            if (value is null) start.Environment.Remove(name);
-            else start.Environment[name] = value;
-        }
-
-        var app = new AppProcess(new Process { StartInfo = start });
-        app.process.OutputDataReceived += (_, e) => app.Append(e.Data);
-        app.process.ErrorDataReceived += (_, e) => app.Append(e.Data);
-        app.process.Start();
-        app.process.BeginOutputReadLine();
-        app.process.BeginErrorReadLine();
-        return app;
-    }
-
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
-    {
-        using var app = Start(args, environment);
-        return app.WaitForExit(timeout);
-    }
-
-    /// <summary>Waits until a line containing <paramref name="text"/> was written, or the app ended, or the time is up.</summary>
-    public bool WaitForOutput(string text, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        lock (output)
-        {
-            while (!output.ToString().Contains(text, StringComparison.Ordinal))
-            {
-                if (process.HasExited || DateTime.UtcNow >= until) return false;
-                Monitor.Wait(output, TimeSpan.FromMilliseconds(100));
-            }
-        }
-
-        return true;
-    }
+    public static ChildProcess.Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout) =>
+        ChildProcess.Run(Assembly, args, environment, timeout);
 
     /// <summary>A picture of the window's next frame, from an app started with --screenshot-on-signal <paramref name="path"/>.</summary>
-    public Picture Screenshot(string path, TimeSpan timeout)
+    public static Picture Picture(this ChildProcess app, string path, TimeSpan timeout)
     {
-        File.Delete(path);
-        Signal(SigUsr1);
-        var until = DateTime.UtcNow + timeout;
-        while (!File.Exists(path))
-        {
-            if (process.HasExited || DateTime.UtcNow >= until) throw new InvalidOperationException($"no screenshot at {path}:\n{Output}");
-            Thread.Sleep(50);
-        }
-
-        return Picture.Read(path);
+        app.Screenshot(path, timeout);
+        return App.Tests.Picture.Read(path);
     }
-
-    public void Signal(int signal)
-    {
-        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
-    }
-
-    /// <summary>The exit code and output; an app still running after the timeout is killed and reported with code -1.</summary>
-    public Result WaitForExit(TimeSpan timeout)
-    {
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            return new Result(-1, $"timed out after {timeout.TotalSeconds} s\n{Output}");
-        }
-
-        // The second wait lets the output readers drain.
-        process.WaitForExit();
-        return new Result(process.ExitCode, Output);
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.Dispose();
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null) return;
-        lock (output)
-        {
-            output.AppendLine(line);
-            Monitor.PulseAll(output);
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 }

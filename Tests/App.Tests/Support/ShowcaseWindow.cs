@@ -12,14 +12,12 @@ public sealed class ShowcaseWindow : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
-    private const string SavedLine = "screenshot saved: ";
 
     private readonly VirtualDisplay display;
-    private readonly AppProcess app;
+    private readonly ChildProcess app;
     private readonly string data = Directory.CreateTempSubdirectory("kiv-showcase-data-").FullName;
     private readonly string shot = Path.Combine(Path.GetTempPath(), $"kiv-showcase-{Guid.NewGuid():N}.png");
     private readonly string window;
-    private int shots;
 
     public ShowcaseWindow()
     {
@@ -66,15 +64,7 @@ public sealed class ShowcaseWindow : IDisposable
     /// <summary>The next frame as the window drew it.</summary>
     public Texture Screenshot()
     {
-        var want = ++shots;
-        app.Signal(10);
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (Count(app.Output, SavedLine) < want)
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"no screenshot {want}:\n{app.Output}");
-            Thread.Sleep(50);
-        }
-
+        app.Screenshot(shot, TimeSpan.FromSeconds(30));
         return Texture.FromPng(File.ReadAllBytes(shot));
     }
 
@@ -82,7 +72,7 @@ public sealed class ShowcaseWindow : IDisposable
 
     public void Dispose()
     {
-        app.Signal(AppProcess.SigTerm);
+        app.Signal(ChildProcess.SigTerm);
         app.WaitForExit(TimeSpan.FromSeconds(20));
         app.Dispose();
         display.Dispose();
@@ -113,21 +103,5 @@ public sealed class ShowcaseWindow : IDisposable
 
     private static string? FirstWindow(string found) => found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
 
-    private static int Count(string text, string part)
-    {
-        var n = 0;
-        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
-    private string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
-    }
+    private string Xdo(params string[] args) => new XDoTool(display.Name).Run(args);
 }

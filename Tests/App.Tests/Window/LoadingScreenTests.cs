@@ -48,7 +48,7 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         // The progress reaches the screen in the frames after the bytes; the server holds the rest back meanwhile.
         Thread.Sleep(500);
 
-        var picture = app.Screenshot(shot, Generous);
+        var picture = app.Picture(shot, Generous);
 
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         foreach (var (x, y) in new[] { (200, 300), (640, 200), (1000, 450), (640, 500) })
@@ -77,7 +77,7 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         using var app = Start(display);
         Assert.True(app.WaitForOutput("更新资源版本失败", Generous), "the version request did not fail:\n" + app.Output);
 
-        var failed = app.Screenshot(shot, Generous);
+        var failed = app.Picture(shot, Generous);
         var button = StartScene.RetryButtonCentre;
         var (r, g, b) = failed.Pixel((int)button.X - 80, (int)button.Y);
         Assert.True(b > 150 && b > r + 60, $"no retry button at {button}: {(r, g, b)}");
@@ -89,7 +89,7 @@ public sealed class LoadingScreenTests : IAsyncLifetime
 
         Assert.True(app.WaitForOutput("HotUpdateStart.Start", Generous), "the press did not carry the boot to the entry:\n" + app.Output);
         Assert.Contains("下载资源成功", app.Output);
-        var game = app.Screenshot(shot, Generous);
+        var game = app.Picture(shot, Generous);
         Assert.False(
             new[] { (200, 300), (640, 200), (1000, 450) }.All(p => game.Matches(background, p.Item1, p.Item2, 8)),
             "the loading screen still shows after the entry");
@@ -97,13 +97,13 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         Stop(app);
     }
 
-    private AppProcess Start(VirtualDisplay display) => AppProcess.Start(
+    private ChildProcess Start(VirtualDisplay display) => AppProcess.Start(
         ["--cdn", server.BaseAddress, "--size", $"{Width}x{Height}", "--title", title, "--screenshot-on-signal", shot],
         new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null", ["KIV_DATA"] = data });
 
-    private static void Stop(AppProcess app)
+    private static void Stop(ChildProcess app)
     {
-        app.Signal(AppProcess.SigTerm);
+        app.Signal(ChildProcess.SigTerm);
         var run = app.WaitForExit(Generous);
         Assert.True(run.ExitCode == 0, $"the app exited with {run.ExitCode}:\n{run.Output}");
     }

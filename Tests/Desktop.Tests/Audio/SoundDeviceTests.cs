@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kiv.Engine;
 
 namespace Kiv.Desktop.Tests.Audio;
@@ -68,25 +67,10 @@ public sealed class SoundDeviceTests : IDisposable
 
     private static (int Exit, string Output) RunProbe(params (string Name, string Value)[] environment)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kiv.AudioProbe.dll"));
-        start.Environment.Remove("ALSOFT_CONF");
-        start.Environment.Remove("ALSOFT_DRIVERS");
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the probe did not finish within 60 s");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        // Only the sound settings the test gives: none inherited from the machine.
+        var settings = new Dictionary<string, string?> { ["ALSOFT_CONF"] = null, ["ALSOFT_DRIVERS"] = null };
+        foreach (var (name, value) in environment) settings[name] = value;
+        var run = ChildProcess.Run("Kiv.AudioProbe.dll", [], settings, TimeSpan.FromSeconds(60));
+        return (run.ExitCode, run.Output);
     }
 }

@@ -23,10 +23,10 @@ public sealed class ProbeWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Acquire();
         var shot = Path.Combine(folder, "shot.png");
-        using var probe = ProbeProcess.Start(
+        using var probe = ChildProcess.Start(
             "Kiv.WindowProbe.dll",
             ["--screenshot-on-signal", shot],
-            new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
         Assert.True(probe.WaitForOutput(ProbeScene.ReadyLine, Patience), "the probe did not come up:\n" + probe.Output);
 
         // A corner of the button, clear of its label.
@@ -34,11 +34,8 @@ public sealed class ProbeWindowTests : IDisposable
         var before = Shoot(probe, shot);
         AssertColour(ProbeScene.ButtonColor, before, x, y);
 
-        var window = Xdotool(display, "search", "--sync", "--name", ProbeScene.Title).Split('\n')[0];
-        Xdotool(display, "mousemove", "--window", window, Whole(ProbeScene.Button.X + (ProbeScene.Button.Width / 2f)), Whole(ProbeScene.Button.Y + 12f));
-        Xdotool(display, "mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool(display, "mouseup", "1");
+        var xdo = new XDoTool(display.Name);
+        xdo.Click(xdo.FindWindow(ProbeScene.Title), (int)(ProbeScene.Button.X + (ProbeScene.Button.Width / 2f)), (int)(ProbeScene.Button.Y + 12f));
         Assert.True(probe.WaitForOutput(ProbeScene.ClickedLine, Patience), "the click did not reach the button:\n" + probe.Output);
 
         var after = Shoot(probe, shot);
@@ -47,12 +44,10 @@ public sealed class ProbeWindowTests : IDisposable
         AssertColour(new EngineColor(40 / 255f, 200 / 255f, 60 / 255f), after, 179, 330);
     }
 
-    /// <summary>Asks for a picture and waits for the window to say it is written.</summary>
-    private static Texture Shoot(ProbeProcess probe, string shot)
+    /// <summary>Asks for a picture and waits until it is written.</summary>
+    private static Texture Shoot(ChildProcess probe, string shot)
     {
-        var saved = probe.CountOutput(HostGame.ScreenshotSavedLine);
-        probe.AskForScreenshot();
-        Assert.True(probe.WaitForMore(HostGame.ScreenshotSavedLine, saved, Patience), "no picture came for the signal:\n" + probe.Output);
+        probe.Screenshot(shot, Patience);
         return Texture.FromPng(File.ReadAllBytes(shot));
     }
 
@@ -68,18 +63,4 @@ public sealed class ProbeWindowTests : IDisposable
 
     private static int Byte(float channel) => (int)MathF.Round(channel * 255f);
 
-    private static string Whole(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string Xdotool(VirtualDisplay display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (Debian: apt-get install xdotool)");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Patience), $"xdotool {string.Join(' ', args)} did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result.Trim();
-    }
 }

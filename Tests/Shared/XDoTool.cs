@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kiv.App.Tests;
+namespace Kiv.Testing;
 
 /// <summary>The pointer of an X display driven from outside, as a user would: the window polls the mouse and sees these.</summary>
 internal sealed class XDoTool(string display)
@@ -19,7 +19,8 @@ internal sealed class XDoTool(string display)
         Run("mouseup", "1");
     }
 
-    private string Run(params string[] args)
+    /// <summary>One xdotool command on this display; its standard output.</summary>
+    public string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool")
         {

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Kiv.Testing;
+
+/// <summary>A program from the test's output folder as a child process, its output gathered as it comes; windows run so, one per process.</summary>
+internal sealed class ChildProcess : IDisposable
+{
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+    public const int SigUsr1 = 10;
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    private ChildProcess(Process process) => this.process = process;
+
+    public sealed record Result(int ExitCode, string Output);
+
+    public int ProcessId => process.Id;
+
+    /// <summary>Everything the program wrote so far, standard output and error interleaved.</summary>
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Starts the program; an environment value of null removes that variable from the inherited environment.</summary>
+    public static ChildProcess Start(string assemblyFile, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assemblyFile));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+
+        var app = new ChildProcess(new Process { StartInfo = start });
+        app.process.OutputDataReceived += (_, e) => app.Append(e.Data);
+        app.process.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        app.process.Start();
+        app.process.BeginOutputReadLine();
+        app.process.BeginErrorReadLine();
+        return app;
+    }
+
+    public static Result Run(string assemblyFile, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    {
+        using var app = Start(assemblyFile, args, environment);
+        return app.WaitForExit(timeout);
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> was written, or the program ended, or the time is up.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (output)
+        {
+            while (!output.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                if (process.HasExited || DateTime.UtcNow >= until) return false;
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(100));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Asks a window started with --screenshot-on-signal <paramref name="path"/> for its next frame and waits for the file.</summary>
+    public void Screenshot(string path, TimeSpan timeout)
+    {
+        File.Delete(path);
+        Signal(SigUsr1);
+        var until = DateTime.UtcNow + timeout;
+        while (!File.Exists(path))
+        {
+            if (process.HasExited || DateTime.UtcNow >= until) throw new InvalidOperationException($"no screenshot at {path}:\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>The exit code and output; a program still running after the timeout is killed and reported with code -1.</summary>
+    public Result WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return new Result(-1, $"timed out after {timeout.TotalSeconds} s\n{Output}");
+        }
+
+        // The second wait lets the output readers drain.
+        process.WaitForExit();
+        return new Result(process.ExitCode, Output);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null) return;
+        lock (output)
+        {
+            output.AppendLine(line);
+            Monitor.PulseAll(output);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
