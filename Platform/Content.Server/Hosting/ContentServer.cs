@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Kiv.Content.Server;
@@ -14,13 +15,11 @@ namespace Kiv.Content.Server;
 public sealed class ContentServer : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly FileResponder responder;
     private int stopped;
 
-    private ContentServer(WebApplication app, FileResponder responder, string root, int port)
+    private ContentServer(WebApplication app, string root, int port)
     {
         this.app = app;
-        this.responder = responder;
         RootFolder = root;
         Port = port;
     }
@@ -32,15 +31,11 @@ public sealed class ContentServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:{port}", no trailing slash.</summary>
     public string BaseAddress => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Asked on every request (from server threads); a non-null answer makes that request misbehave. Tests only.</summary>
-    public Func<ContentRequest, ContentFault?>? Faults
-    {
-        get => responder.Faults;
-        set => responder.Faults = value;
-    }
-
-    /// <summary>Starts serving <paramref name="rootFolder"/>; port 0 picks a free one.</summary>
-    public static async Task<ContentServer> StartAsync(string rootFolder, int port = 0, Func<ContentRequest, ContentFault?>? faults = null)
+    /// <summary>
+    /// Starts serving <paramref name="rootFolder"/>; port 0 picks a free one. <paramref name="intercept"/>, when given, sees
+    /// every request first and decides whether and how the files are served (the second argument serves them).
+    /// </summary>
+    public static async Task<ContentServer> StartAsync(string rootFolder, int port = 0, Func<HttpContext, RequestDelegate, Task>? intercept = null)
     {
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootFolder));
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"content root '{root}' does not exist");
@@ -53,18 +48,18 @@ public sealed class ContentServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var responder = new FileResponder(root) { Faults = faults };
-        app.Run(responder.Handle);
+        RequestDelegate serve = new FileResponder(root).Handle;
+        app.Run(intercept is null ? serve : context => intercept(context, serve));
         await app.StartAsync();
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServer(app, responder, root, new Uri(address).Port);
+        return new ContentServer(app, root, new Uri(address).Port);
     }
 
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
-        // Responses held open by a pause fault would keep a graceful stop waiting; cut them off after a moment.
+        // A response held open by a slow client (or an intercept) would keep a graceful stop waiting; cut it off after a moment.
         using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(1));
         try { await app.StopAsync(grace.Token); }
         catch (OperationCanceledException) { }

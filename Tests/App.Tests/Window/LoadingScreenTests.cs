@@ -18,14 +18,14 @@ public sealed class LoadingScreenTests : IAsyncLifetime
     private readonly string shot = Path.Combine(Path.GetTempPath(), $"kiv-loading-{Guid.NewGuid():N}.png");
     private readonly string title = "kiv-loading-" + Guid.NewGuid().ToString("N")[..8];
     private readonly Picture background = Picture.Read(Path.Combine(AppContext.BaseDirectory, "Builtin", "UI", "LoadingBackground.png"));
-    private ContentServer server = null!;
+    private FaultyServer server = null!;
     private volatile Func<ContentRequest, ContentFault?>? fault;
 
     private static string ServerRoot => Path.Combine(AppContext.BaseDirectory, "ContentServer");
 
     private static int SliderY => (int)(StartScene.SliderBar.Top + (StartScene.SliderBar.Height / 2f));
 
-    public async Task InitializeAsync() => server = await ContentServer.StartAsync(ServerRoot, faults: r => fault?.Invoke(r));
+    public async Task InitializeAsync() => server = await FaultyServer.StartAsync(ServerRoot, faults: r => fault?.Invoke(r));
 
     public async Task DisposeAsync()
     {

@@ -9,7 +9,7 @@ public sealed class ContentServerTests : IAsyncLifetime
     private readonly string root = Directory.CreateTempSubdirectory("kiv-server-").FullName;
     private readonly byte[] file = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
     private readonly HttpClient http = new();
-    private ContentServer server = null!;
+    private FaultyServer server = null!;
 
     private string Url(string relative) => server.BaseAddress + "/" + relative;
 
@@ -18,7 +18,7 @@ public sealed class ContentServerTests : IAsyncLifetime
         Directory.CreateDirectory(Path.Combine(root, "CDN", "PC", "DefaultPackage", "v1.0"));
         await File.WriteAllBytesAsync(Path.Combine(root, "CDN", "PC", "DefaultPackage", "v1.0", "a_0123.bundle"), file);
         await File.WriteAllTextAsync(Path.Combine(root, "outside.txt"), "top");
-        server = await ContentServer.StartAsync(Path.Combine(root, "CDN"));
+        server = await FaultyServer.StartAsync(Path.Combine(root, "CDN"));
     }
 
     public async Task DisposeAsync()

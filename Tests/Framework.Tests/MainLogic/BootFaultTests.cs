@@ -16,7 +16,7 @@ public sealed class BootFaultTests : IAsyncLifetime
 {
     private readonly string root = Directory.CreateTempSubdirectory("kiv-fault-").FullName;
     private BootContent content = null!;
-    private ContentServer? server;
+    private FaultyServer? server;
     private int port;
     private Func<ContentRequest, ContentFault?>? fault;
 
@@ -154,7 +154,7 @@ public sealed class BootFaultTests : IAsyncLifetime
 
     private async Task StartServer()
     {
-        server = await ContentServer.StartAsync(content.ServerRoot, port, r => fault?.Invoke(r));
+        server = await FaultyServer.StartAsync(content.ServerRoot, port, r => fault?.Invoke(r));
         port = server.Port;
     }
 

@@ -163,7 +163,7 @@ public sealed class ResManagerTests(BuiltContent content) : ResourceTest(content
         PackageMode mode, bool isAsync, string address, int? bundleStatus, string? packageError)
     {
         StartDefault(mode);
-        if (bundleStatus is { } status) Content.Server.Faults = r => r.Path.EndsWith(".bundle", StringComparison.Ordinal) ? Kiv.Content.Server.ContentFault.Status(status) : null;
+        if (bundleStatus is { } status) Content.Server.Faults = r => r.Path.EndsWith(".bundle", StringComparison.Ordinal) ? ContentFault.Status(status) : null;
         try
         {
             var calls = 0;

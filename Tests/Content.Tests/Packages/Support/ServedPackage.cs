@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using Kiv.Content.Server;
 
 namespace Kiv.Content.Tests.Packages;
 
@@ -12,7 +11,7 @@ internal sealed class ServedPackage : IAsyncDisposable
 {
     private readonly ConcurrentDictionary<string, Func<ContentRequest, ContentFault?>> faults = new(StringComparer.Ordinal);
 
-    private ServedPackage(PackageFixture fixture, ContentServer server)
+    private ServedPackage(PackageFixture fixture, FaultyServer server)
     {
         Fixture = fixture;
         Server = server;
@@ -26,7 +25,7 @@ internal sealed class ServedPackage : IAsyncDisposable
 
     public PackageFixture Fixture { get; }
 
-    public ContentServer Server { get; }
+    public FaultyServer Server { get; }
 
     public ConcurrentQueue<ContentRequest> Requests { get; } = new();
 
@@ -37,7 +36,7 @@ internal sealed class ServedPackage : IAsyncDisposable
     {
         var fixture = new PackageFixture(contentRoot);
         Directory.CreateDirectory(fixture.Folder);
-        return new ServedPackage(fixture, await ContentServer.StartAsync(contentRoot));
+        return new ServedPackage(fixture, await FaultyServer.StartAsync(contentRoot));
     }
 
     public void Fault(string fileName, ContentFault? fault) => Fault(fileName, _ => fault);

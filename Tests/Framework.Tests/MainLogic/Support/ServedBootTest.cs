@@ -11,7 +11,7 @@ public abstract class ServedBootTest : IAsyncLifetime
 
     private protected BootContent Content { get; private set; } = null!;
 
-    private protected ContentServer Server { get; private set; } = null!;
+    private protected FaultyServer Server { get; private set; } = null!;
 
     private protected string DataPath => Path.Combine(root, "data");
 
@@ -19,7 +19,7 @@ public abstract class ServedBootTest : IAsyncLifetime
     {
         Content = new BootContent(root);
         Content.Build();
-        Server = await ContentServer.StartAsync(Content.ServerRoot);
+        Server = await FaultyServer.StartAsync(Content.ServerRoot);
     }
 
     public async Task DisposeAsync()

@@ -23,7 +23,7 @@ public sealed class BuiltContent : IAsyncLifetime
 
     public string Builtin => Path.Combine(Root, "builtin");
 
-    public ContentServer Server { get; private set; } = null!;
+    public FaultyServer Server { get; private set; } = null!;
 
     public string RootUrl => Server.BaseAddress + "/CDN/PC/DefaultPackage/v1.0";
 
@@ -46,7 +46,7 @@ public sealed class BuiltContent : IAsyncLifetime
             BuiltinBundles = [],
         });
         Add("MainWorld/raw-only.txt", "raw"u8.ToArray());
-        Server = await ContentServer.StartAsync(Path.Combine(Root, "cdn"));
+        Server = await FaultyServer.StartAsync(Path.Combine(Root, "cdn"));
     }
 
     public async Task DisposeAsync()

@@ -1,7 +1,7 @@
-namespace Kiv.Content.Server;
+namespace Kiv.Testing;
 
 /// <summary>
-/// How to misbehave on one request, for tests of what a client does with a bad server.
+/// How the test server misbehaves on one request, for tests of what a client does with a bad server.
 /// Steps apply in order: delay, status, body replacement, range handling, pause, truncation.
 /// </summary>
 public sealed record ContentFault
