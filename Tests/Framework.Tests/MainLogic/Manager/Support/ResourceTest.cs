@@ -3,7 +3,7 @@ using Kiv.Engine;
 using Kiv.Tasks;
 using KivFrameWork.Singleton;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// The registry with <see cref="ResManager"/> and <see cref="AssetManager"/>, the task loop and a fresh package system whose

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text;
 using Kiv.Engine;
 
-namespace Kiv.Framework.Tests.Log;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 public sealed class LogSystemTests : FrameworkTest
 {

@@ -1,6 +1,6 @@
 using Kiv.Engine.Tests.Audio;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// Raw content for editor simulation: the demo game's audio folder as it ships, plus two clips that hold one level throughout

@@ -1,7 +1,7 @@
 using Kiv.Engine;
 using KivFrameWork.Singleton;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 public sealed class SoundManagerTests(SoundContent content) : SoundTest(content), IClassFixture<SoundContent>
 {

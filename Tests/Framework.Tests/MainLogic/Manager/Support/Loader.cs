@@ -1,7 +1,7 @@
 using Kiv.Content;
 using Kiv.Engine;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>One way of loading an asset through the manager, as a task of the object it gives; typed loaders ask for text.</summary>
 public sealed record Loader(string Name, bool Typed, Func<ResManager, string, Task<EngineObject?>> Load)

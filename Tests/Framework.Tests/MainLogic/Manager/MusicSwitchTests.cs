@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kiv.Engine;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// Observations are "clip volume" after the call and after each frame, with " done" once "音乐切换完成" is logged. The clips

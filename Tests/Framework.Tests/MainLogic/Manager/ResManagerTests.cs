@@ -1,7 +1,7 @@
 using Kiv.Content;
 using Kiv.Engine;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 public sealed class ResManagerTests(BuiltContent content) : ResourceTest(content), IClassFixture<BuiltContent>
 {

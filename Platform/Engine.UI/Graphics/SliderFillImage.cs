@@ -1,13 +1,12 @@
 using Kiv.Engine;
-using Kiv.Engine.UI;
 
-namespace Kiv.App;
+namespace Kiv.Engine.UI;
 
 /// <summary>
 /// Shows a slider's value as the fill amount of an image spanning the whole bar: the fill's rounded end is cut off,
 /// where a fill rectangle that shrinks with the value would squash it.
 /// </summary>
-internal sealed class SliderFillImage : Component
+public sealed class SliderFillImage : Component
 {
     public UISlider? slider;
     public UIImage? image;

@@ -4,7 +4,7 @@ using Kiv.Content.Server;
 using Kiv.Content.Tests.Formats;
 using Kiv.Engine;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// Raw content built once into a signed package by the pack tool's builder, served on loopback: the server copy under

@@ -6,7 +6,7 @@ using KivFrameWork.Manager;
 using KivFrameWork.Singleton;
 using KivFrameWork.StateMachine;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>The patch run's listeners: in place from the first <see cref="PatchManager.Run"/> until the manager is destroyed.</summary>
 public sealed class PatchManagerTests : FrameworkTest

@@ -3,7 +3,7 @@ using Kiv.Engine;
 using Kiv.Tasks;
 using KivFrameWork.Singleton;
 
-namespace Kiv.Framework.Tests.Manager;
+namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// The registry with the resource, pool and sound managers under its driver, as the start-up makes them; "DefaultPackage"
