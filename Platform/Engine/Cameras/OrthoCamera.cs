@@ -15,9 +15,14 @@ public sealed class OrthoCamera : Component
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => orthographicSize = value > 0f && float.IsFinite(value)
-            ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), "the orthographic size must be a positive number");
+        set
+        {
+            if (!(value > 0f && float.IsFinite(value))) throw new ArgumentOutOfRangeException(nameof(value), "the orthographic size must be a positive number");
+            if (value == orthographicSize) return;
+            orthographicSize = value;
+            // What stands under a still pointer changes with the view.
+            SceneObject?.World.MarkSceneChanged();
+        }
     }
 
     /// <summary>Screen width over height.</summary>

@@ -28,6 +28,8 @@ public sealed class World
         Log = log ?? new EngineLogState(new ConsoleLogSink());
         Routines = new RoutineRunner(Clock);
         Lifecycle = new Lifecycle(this);
+        // Screen positions of everything in view follow the screen's size.
+        Screen.Resized += (_, _) => MarkSceneChanged();
         current = this;
         MainThread = Environment.CurrentManagedThreadId;
     }
@@ -62,7 +64,7 @@ public sealed class World
     public SynchronizationContext? LoopContext { get; set; }
 
     /// <summary>
-    /// Moves on with every change of placement, hierarchy, activation or components, so layers above the core
+    /// Moves on with every change of placement, hierarchy, activation, components or view (screen size, camera size), so layers above the core
     /// can keep what they derive from the scene (screen rectangles, hit lists) until it moves on.
     /// </summary>
     public long SceneVersion { get; private set; }

@@ -155,7 +155,14 @@ public sealed class SceneObject : EngineObject
             for (var i = 0; i < count && i < components.Count; i++) lifecycle.Deactivate(components[i]);
         }
 
-        if (Transform.ChildCount == 0) return;
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActiveInHierarchy();
+        // Children by index too. A hook that moves a child away shifts the later ones down: start over then, which costs
+        // nothing for the children already switched, since a second refresh finds them as they should be.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.SceneObject.RefreshActiveInHierarchy();
+            if (i < children.Count && children[i] != child) i = -1;
+        }
     }
 }

@@ -73,6 +73,55 @@ public sealed class SwitchHookTests
         Assert.Equal((3, 3), (heir.Frames, counter.Frames));
     }
 
+    [Fact]
+    public void Switching_an_object_with_children_off_and_on_allocates_nothing()
+    {
+        var h = new Harness();
+        var root = new SceneObject(h.World, "root");
+        root.AddComponent<Counter>();
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new SceneObject(h.World, "child" + i);
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<Counter>();
+            child.AddComponent<SwitchCounter>();
+        }
+
+        h.Tick();
+        root.SetActive(false);
+        root.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var cycle = 0; cycle < 10; cycle++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_child_that_leaves_its_parent_while_switched_off_does_not_keep_a_sibling_on()
+    {
+        var h = new Harness();
+        var parent = new SceneObject(h.World, "parent");
+        var children = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new SceneObject(h.World, "child" + i);
+            child.Transform.SetParent(parent.Transform);
+            children.Add(child);
+        }
+
+        children[0].AddComponent<Leaver>();
+        h.Tick();
+
+        parent.SetActive(false);
+
+        Assert.Equal([true, false, false], children.Select(c => c.ActiveInHierarchy));
+    }
+
     private class Counter : Component
     {
         public int Frames { get; private set; }
@@ -109,5 +158,20 @@ public sealed class SwitchHookTests
 
     private sealed class DisabledHeir : DisabledBase
     {
+    }
+
+    private sealed class SwitchCounter : Component
+    {
+        public int Switches { get; private set; }
+
+        protected override void OnEnabled() => Switches++;
+
+        protected override void OnDisabled() => Switches++;
+    }
+
+    /// <summary>Moves its object to the root when switched off, shifting its later siblings down.</summary>
+    private sealed class Leaver : Component
+    {
+        protected override void OnDisabled() => SceneObject.Transform.SetParent(null);
     }
 }

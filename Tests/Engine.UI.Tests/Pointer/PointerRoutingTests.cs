@@ -86,6 +86,49 @@ public sealed class PointerRoutingTests
         Assert.Equal(["A:enter", "A:exit"], rig.Journal);
     }
 
+    // The pointer rests at (400, 530) over the world box W; each change moves W's picture away from it without moving the pointer.
+    public static TheoryData<string, Action<PointerRig>> ViewChanges => new()
+    {
+        { "the screen is resized", r => r.World.Screen.Resize(800, 1200) },
+        { "the camera's size changes", r => r.Camera.OrthographicSize = 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewChanges))]
+    public void A_pointer_resting_over_a_world_shape_exits_it_when_the_view_changes(string name, Action<PointerRig> change)
+    {
+        var rig = new PointerRig();
+        Build(rig);
+        rig.Move(400, 530);
+        rig.Tick();
+
+        change(rig);
+        rig.Tick();
+
+        Assert.True(rig.Journal.SequenceEqual(["W:enter", "W:exit"]), $"{name}: {string.Join(", ", rig.Journal)}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_overlapping_world_shapes_in_one_draw_order_the_nearer_takes_the_press(bool nearerFirst)
+    {
+        var rig = new PointerRig();
+        SceneObject Shape(string name, float z)
+        {
+            var shape = rig.WorldObject(name, new System.Numerics.Vector2(2f, 0f), System.Numerics.Vector2.One);
+            shape.Transform.Position = new System.Numerics.Vector3(2f, 0f, z);
+            return shape;
+        }
+
+        if (nearerFirst) { Shape("Near", -1f); Shape("Far", 1f); }
+        else { Shape("Far", 1f); Shape("Near", -1f); }
+
+        rig.Tap(600, 300);
+
+        Assert.Equal(["Near:enter", "Near:down(Left)", "Near:up(Left)", "Near:click(Left)"], rig.Journal);
+    }
+
     public sealed record Layout(SceneObject A);
 
     private static Layout Build(PointerRig rig)
