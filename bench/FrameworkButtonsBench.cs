@@ -85,7 +85,7 @@ public class FrameworkButtonsBench
 
         public int Height => 720;
 
-        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint)
+        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip)
         {
         }
 

@@ -35,6 +35,9 @@ public static class ProbeScene
     /// <summary>World position of the turned sprite's pivot; the camera shows 10 units top to bottom, centred on the origin.</summary>
     public static readonly Vector2 SpritePivot = new(-5.5f, 2.5f);
 
+    /// <summary>World position of the pivot of the bar drawn with a negative horizontal scale.</summary>
+    public static readonly Vector2 MirroredPivot = new(-2f, -2f);
+
     public static void Build(World world)
     {
         var atlas = Atlas();
@@ -55,6 +58,11 @@ public static class ProbeScene
         var plain = new SceneObject(world, "Plain");
         plain.Transform.Position = new Vector3(-5.5f, -2f, 0f);
         plain.AddComponent<SpriteVisual>(s => s.Sprite = atlas.GetSprite("bar"));
+        // Mirrored about its pivot: it reaches left of the pivot, blue end first.
+        var mirrored = new SceneObject(world, "Mirrored");
+        mirrored.Transform.Position = new Vector3(MirroredPivot, 0f);
+        mirrored.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        mirrored.AddComponent<SpriteVisual>(s => s.Sprite = atlas.GetSprite("bar"));
 
         var canvas = new SceneObject(world, "Canvas");
         canvas.AddComponent<Canvas>();

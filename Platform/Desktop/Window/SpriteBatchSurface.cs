@@ -49,7 +49,7 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
 
     public void End() => batch.End();
 
-    public void DrawTexture(EngineTexture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint)
+    public void DrawTexture(EngineTexture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint, DrawFlip flip)
     {
         if (!(source.Width > 0f && source.Height > 0f && destination.Width > 0f && destination.Height > 0f)) return;
         var gpu = textures.Get(texture);
@@ -57,7 +57,8 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
         // The batch rotates about an origin in source texels and places that origin at the position.
         var sourceOrigin = new XVector2(origin.X / scale.X, origin.Y / scale.Y);
         var position = new XVector2(destination.X + origin.X, destination.Y + origin.Y);
-        batch.Draw(gpu, position, texels, Premultiplied(tint), rotationRadians, sourceOrigin, scale, SpriteEffects.None, 0f);
+        // The batch mirrors only the texture coordinates: the quad stays where origin and position put it.
+        batch.Draw(gpu, position, texels, Premultiplied(tint), rotationRadians, sourceOrigin, scale, Effects(flip), 0f);
     }
 
     public void FillRectangle(RectangleF destination, EngineColor color) =>
@@ -160,6 +161,10 @@ internal sealed class SpriteBatchSurface : IDrawSurface, ITextSurface, IDisposab
         textFailureLogged = true;
         EngineLog.Exception(e, $"text in {font.Name} at {size} px could not be drawn and is left out; later text failures are not logged");
     }
+
+    private static SpriteEffects Effects(DrawFlip flip) =>
+        ((flip & DrawFlip.Horizontal) != 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+        | ((flip & DrawFlip.Vertical) != 0 ? SpriteEffects.FlipVertically : SpriteEffects.None);
 
     private static XColor Premultiplied(EngineColor c) =>
         new(new Microsoft.Xna.Framework.Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A));

@@ -61,7 +61,7 @@ public sealed class UIImage : ScreenGraphic
 
     private void DrawPart(IDrawSurface surface, RectangleF destination, RectangleF source)
     {
-        if (Sprite is { } sprite) surface.DrawTexture(sprite.Texture, source, destination, 0f, Vector2.Zero, DrawColor);
+        if (Sprite is { } sprite) surface.DrawTexture(sprite.Texture, source, destination, 0f, Vector2.Zero, DrawColor, DrawFlip.None);
         else surface.FillRectangle(destination, DrawColor);
     }
 

@@ -9,8 +9,11 @@ public interface IDrawSurface
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Draws the source region of a texture into a destination rectangle rotated about its origin (destination pixels, relative to its top-left).</summary>
-    void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint);
+    /// <summary>
+    /// Draws the source region of a texture into a destination rectangle rotated about its origin (destination pixels,
+    /// relative to its top-left), mirrored inside that rectangle as <paramref name="flip"/> says.
+    /// </summary>
+    void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip);
 
     void FillRectangle(RectangleF destination, Color color);
 

@@ -42,12 +42,26 @@ public sealed class SpriteVisual : Component
         var scale = transform.LossyScale;
         var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * camera.PixelsPerUnit;
         var pivot = camera.WorldToScreen(Flat(transform.Position));
-        // The pivot measures from the bottom-left, the screen from the top-left.
+        // The pivot measures from the bottom-left, the screen from the top-left. A negative scale mirrors the sprite
+        // about its pivot: the pivot moves to the mirrored place in the rectangle, and the texture flips inside it.
         var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);
+        var flip = DrawFlip.None;
+        if (scale.X < 0f)
+        {
+            origin.X = size.X - origin.X;
+            flip |= DrawFlip.Horizontal;
+        }
+
+        if (scale.Y < 0f)
+        {
+            origin.Y = size.Y - origin.Y;
+            flip |= DrawFlip.Vertical;
+        }
+
         var destination = new System.Drawing.RectangleF(pivot.X - origin.X, pivot.Y - origin.Y, size.X, size.Y);
         // Counter-clockwise in the world (y up) is a negative angle on the screen (y down).
         var rotation = -transform.Rotation * (MathF.PI / 180f);
-        surface.DrawTexture(sprite.Texture, sprite.Region, destination, rotation, origin, Color);
+        surface.DrawTexture(sprite.Texture, sprite.Region, destination, rotation, origin, Color, flip);
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -9,7 +9,7 @@ namespace Kiv.Hosting;
 /// <summary>One draw a headless frame asked for.</summary>
 public abstract record DrawCall;
 
-public sealed record TextureDraw(Texture Texture, RectangleF Source, RectangleF Destination, float RotationRadians, Vector2 Origin, EngineColor Tint) : DrawCall;
+public sealed record TextureDraw(Texture Texture, RectangleF Source, RectangleF Destination, float RotationRadians, Vector2 Origin, EngineColor Tint, DrawFlip Flip) : DrawCall;
 
 public sealed record RectangleFill(RectangleF Destination, EngineColor Color) : DrawCall;
 

@@ -31,8 +31,8 @@ public sealed class RecordingSurface(int width, int height) : IDrawSurface, ITex
 
     public void Clear() => calls.Clear();
 
-    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint) =>
-        calls.Add(new TextureDraw(texture, source, destination, rotationRadians, origin, tint));
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, EngineColor tint, DrawFlip flip) =>
+        calls.Add(new TextureDraw(texture, source, destination, rotationRadians, origin, tint, flip));
 
     public void FillRectangle(RectangleF destination, EngineColor color) => calls.Add(new RectangleFill(destination, color));
 

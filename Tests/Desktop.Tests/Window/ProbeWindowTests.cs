@@ -33,6 +33,9 @@ public sealed class ProbeWindowTests : IDisposable
         var (x, y) = ((int)ProbeScene.Button.X + 8, (int)ProbeScene.Button.Y + 8);
         var before = Shoot(probe, shot);
         AssertColour(ProbeScene.ButtonColor, before, x, y);
+        // The mirrored bar spans x 238..328 left of its pivot (x 310): blue third first, then green, where unmirrored it would start at 292.
+        AssertColour(new EngineColor(50 / 255f, 80 / 255f, 230 / 255f), before, 245, 330);
+        AssertColour(new EngineColor(40 / 255f, 200 / 255f, 60 / 255f), before, 283, 330);
 
         var xdo = new XDoTool(display.Name);
         xdo.Click(xdo.FindWindow(ProbeScene.Title), (int)(ProbeScene.Button.X + (ProbeScene.Button.Width / 2f)), (int)(ProbeScene.Button.Y + 12f));

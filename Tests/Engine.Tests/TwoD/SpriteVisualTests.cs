@@ -11,13 +11,16 @@ public sealed class SpriteVisualTests
 
         public List<(RectangleF Source, RectangleF Destination, float Rotation, Vector2 Origin, Color Tint)> Textures { get; } = new();
 
+        public List<DrawFlip> Flips { get; } = new();
+
         public int Width => 800;
         public int Height => 600;
 
-        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint)
+        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip)
         {
             Calls.Add(texture.Name);
             Textures.Add((source, destination, rotationRadians, origin, tint));
+            Flips.Add(flip);
         }
 
         public void FillRectangle(RectangleF destination, Color color) => Calls.Add($"fill {color}");
@@ -55,6 +58,34 @@ public sealed class SpriteVisualTests
         Assert.Equal(new Vector2(0, 100), origin);
         Assert.Equal(-MathF.PI / 2f, rotation, 5);
         Assert.Equal(new Color(1f, 0f, 0f), tint);
+    }
+
+    // A 200×100-pixel sprite whose pivot (its bottom-left) stands at screen (500, 200): a negative scale mirrors it about that point.
+    public static TheoryData<Vector2, DrawFlip, RectangleF, Vector2> Mirrors => new()
+    {
+        { new Vector2(2f, 2f), DrawFlip.None, new RectangleF(500, 100, 200, 100), new Vector2(0, 100) },
+        { new Vector2(-2f, 2f), DrawFlip.Horizontal, new RectangleF(300, 100, 200, 100), new Vector2(200, 100) },
+        { new Vector2(2f, -2f), DrawFlip.Vertical, new RectangleF(500, 200, 200, 100), new Vector2(0, 0) },
+        { new Vector2(-2f, -2f), DrawFlip.Horizontal | DrawFlip.Vertical, new RectangleF(300, 200, 200, 100), new Vector2(200, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mirrors))]
+    public void A_negative_scale_mirrors_the_sprite_about_its_pivot(Vector2 scale, DrawFlip flip, RectangleF destination, Vector2 origin)
+    {
+        var h = new Harness();
+        h.World.Screen.Resize(800, 600);
+        OrthoCameraTests.Camera(h.World, 3f, Vector2.Zero);
+        var obj = new SceneObject(h.World, "Sprite");
+        obj.Transform.Position = new Vector3(1f, 1f, 0f);
+        obj.Transform.LocalScale = new Vector3(scale, 1f);
+        obj.AddComponent<SpriteVisual>(v => v.Sprite = Sprite.Create(Texture.Solid(100, 50, Color.White), new RectangleF(0, 0, 100, 50), Vector2.Zero));
+
+        var log = new DrawLog();
+        h.World.Draw(log);
+
+        var drawn = Assert.Single(log.Textures);
+        Assert.Equal((flip, destination, origin), (Assert.Single(log.Flips), drawn.Destination, drawn.Origin));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal class FakeSurface(int width = 800, int height = 600) : IDrawSurface
     public int Width => width;
     public int Height => height;
 
-    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint) =>
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip) =>
         Textures.Add((texture, source, destination, tint));
 
     public void FillRectangle(RectangleF destination, Color color) => Fills.Add((destination, color));

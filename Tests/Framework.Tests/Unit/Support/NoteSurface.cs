@@ -19,7 +19,7 @@ internal sealed class NoteSurface(int width = 800, int height = 600) : IDrawSurf
 
     public List<(string Text, Vector2 Position)> Texts { get; } = new();
 
-    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint)
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip)
     {
     }
 
