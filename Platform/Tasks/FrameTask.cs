@@ -8,10 +8,10 @@ public static class FrameTask
     private static bool reportingUnobserved;
 
     /// <summary>Installs the task loop on a world (hosts call this before the first scene); safe to call again.</summary>
-    public static TaskLoop Install(World world)
+    public static FrameTaskState Install(World world)
     {
         ReportUnobservedFaults();
-        return TaskLoop.Of(world);
+        return FrameTaskState.Of(world);
     }
 
     /// <summary>Waits this many milliseconds of frame time, scaled unless <paramref name="ignoreTimeScale"/>; 0 ends at the next tasks stage.</summary>

@@ -11,7 +11,7 @@ public sealed class ContentPackage
     private InitializeOperation? initialization;
     private PackageRuntime? runtime;
 
-    internal ContentPackage(ContentSystem system, string packageName)
+    internal ContentPackage(ContentPackagesState system, string packageName)
     {
         Owner = system;
         PackageName = packageName;
@@ -29,7 +29,7 @@ public sealed class ContentPackage
     /// <summary>The content version loads are served from; null until a manifest is active.</summary>
     public string? ActiveVersion => runtime?.Source?.Version;
 
-    internal ContentSystem Owner { get; }
+    internal ContentPackagesState Owner { get; }
 
     internal ContainerCache Containers { get; } = new();
 

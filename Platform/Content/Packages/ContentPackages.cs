@@ -9,12 +9,12 @@ namespace Kiv.Content;
 /// </summary>
 public static class ContentPackages
 {
-    internal static ContentSystem Current
+    internal static ContentPackagesState Current
     {
         get
         {
             var slot = SlotOf(World.Current);
-            return slot.Instance ??= new ContentSystem(slot.World);
+            return slot.Instance ??= new ContentPackagesState(slot.World);
         }
     }
 
@@ -120,6 +120,6 @@ public static class ContentPackages
 
         public World World { get; }
 
-        public ContentSystem? Instance { get; set; }
+        public ContentPackagesState? Instance { get; set; }
     }
 }

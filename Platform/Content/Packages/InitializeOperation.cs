@@ -39,7 +39,7 @@ public sealed class InitializeOperation : ContentOperation
         Succeed();
     }
 
-    private ManifestSource? FromCache(ContentSystem system)
+    private ManifestSource? FromCache(ContentPackagesState system)
     {
         var version = run.Cache.ReadSavedVersion();
         if (version is null) return null;
@@ -48,7 +48,7 @@ public sealed class InitializeOperation : ContentOperation
         return manifest is null ? null : new ManifestSource(package, manifest);
     }
 
-    private ManifestSource? FromBuiltin(ContentSystem system, bool required)
+    private ManifestSource? FromBuiltin(ContentPackagesState system, bool required)
     {
         var version = ManifestFiles.BuiltinVersion(run);
         if (version is null)

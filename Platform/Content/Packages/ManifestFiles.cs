@@ -4,7 +4,7 @@ namespace Kiv.Content;
 internal static class ManifestFiles
 {
     /// <summary>Signature and fields first, then that it is the manifest of this package and version (a signed file of another would pass the codec).</summary>
-    public static PackageManifest Verify(ReadOnlySpan<byte> file, ContentSystem system, string packageName, string version)
+    public static PackageManifest Verify(ReadOnlySpan<byte> file, ContentPackagesState system, string packageName, string version)
     {
         var manifest = ManifestCodec.Decode(file, system.RequireTrustedKey());
         if (!string.Equals(manifest.PackageName, packageName, StringComparison.Ordinal) || !string.Equals(manifest.PackageVersion, version, StringComparison.Ordinal))
@@ -17,7 +17,7 @@ internal static class ManifestFiles
     }
 
     /// <summary>The cached manifest of a version when it is there and verifies; null otherwise, with the reason when there was a file.</summary>
-    public static PackageManifest? TryCached(PackageRuntime run, ContentSystem system, string version, out string? rejected)
+    public static PackageManifest? TryCached(PackageRuntime run, ContentPackagesState system, string version, out string? rejected)
     {
         rejected = null;
         var file = run.Cache.ReadManifest(version);
@@ -40,7 +40,7 @@ internal static class ManifestFiles
         return File.Exists(path) ? VersionText.Parse(File.ReadAllBytes(path)) : null;
     }
 
-    public static PackageManifest ReadBuiltin(PackageRuntime run, ContentSystem system, string version)
+    public static PackageManifest ReadBuiltin(PackageRuntime run, ContentPackagesState system, string version)
     {
         var path = run.BuiltinPath(ContentNames.ManifestFile(run.PackageName, version));
         if (!File.Exists(path)) throw new FileNotFoundException($"the built-in manifest '{path}' is missing");

@@ -3,11 +3,11 @@ namespace Kiv.Content;
 /// <summary>What one initialization of a package set up: its mode and services, where its files lie, and what it can load.</summary>
 internal sealed class PackageRuntime
 {
-    private readonly ContentSystem system;
+    private readonly ContentPackagesState system;
     private readonly PackageCache persistentCache;
     private PackageCache? sessionCache;
 
-    public PackageRuntime(ContentSystem system, string packageName, PackageSetup setup)
+    public PackageRuntime(ContentPackagesState system, string packageName, PackageSetup setup)
     {
         this.system = system;
         PackageName = packageName;

@@ -3,7 +3,7 @@ namespace Kiv.Content;
 /// <summary>Lists the raw content folder as the package's assets, so editor simulation can load them without building bundles.</summary>
 internal static class SimulatedBuild
 {
-    public static string Run(ContentSystem system, string packageName)
+    public static string Run(ContentPackagesState system, string packageName)
     {
         var settings = system.World.Settings;
         if (!settings.IsEditor) throw new InvalidOperationException("the simulated build exists only in the editor (AppSettings.IsEditor is false)");

@@ -17,7 +17,7 @@ internal sealed class TaskHarness : WorldHarness, IDisposable
         MainThread = Environment.CurrentManagedThreadId;
     }
 
-    public TaskLoop Loop { get; }
+    public FrameTaskState Loop { get; }
 
     public int MainThread { get; }
 

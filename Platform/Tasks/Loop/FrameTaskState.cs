@@ -8,7 +8,7 @@ namespace Kiv.Tasks;
 /// before routines): it ends frame-time delays and frame waits, resumes awaits on finished operations and runs
 /// continuations posted from any thread. Its synchronization context is current while the world ticks.
 /// </summary>
-public sealed class TaskLoop
+public sealed class FrameTaskState
 {
     private readonly World world;
     private readonly LoopSynchronizationContext context;
@@ -20,7 +20,7 @@ public sealed class TaskLoop
     private List<FrameWait> incoming = new();
     private List<FrameWait> spare = new();
 
-    private TaskLoop(World world)
+    private FrameTaskState(World world)
     {
         this.world = world;
         context = new LoopSynchronizationContext(world);
@@ -43,10 +43,10 @@ public sealed class TaskLoop
     }
 
     /// <summary>The world's task loop, installed on first use.</summary>
-    public static TaskLoop Of(World world)
+    public static FrameTaskState Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddExtension(static w => new TaskLoop(w));
+        return world.GetOrAddExtension(static w => new FrameTaskState(w));
     }
 
     /// <summary>Ends in the tasks stage of the first frame whose clock reaches this call's time plus the delay (the asking frame's time does not count).</summary>

@@ -5,7 +5,7 @@ using Kiv.Engine;
 namespace Kiv.Content;
 
 /// <summary>The content layer's state in one world: packages, the operation queue, decoders, settings and the network client.</summary>
-internal sealed class ContentSystem : IDisposable
+internal sealed class ContentPackagesState : IDisposable
 {
     private readonly Dictionary<string, ContentPackage> packages = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource lifetime = new();
@@ -15,7 +15,7 @@ internal sealed class ContentSystem : IDisposable
     private ECDsa? builtinKey;
     private bool builtinKeyLooked;
 
-    public ContentSystem(World world, OperationScheduler? scheduler = null)
+    public ContentPackagesState(World world, OperationScheduler? scheduler = null)
     {
         World = world;
         Scheduler = scheduler ?? new OperationScheduler();
@@ -89,7 +89,7 @@ internal sealed class ContentSystem : IDisposable
     public T Track<T>(T task)
         where T : Task
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(ContentSystem));
+        if (IsDisposed) throw new ObjectDisposedException(nameof(ContentPackagesState));
         lock (background)
         {
             background.RemoveAll(static t => t.IsCompleted);
