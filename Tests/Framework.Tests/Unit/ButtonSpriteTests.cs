@@ -142,6 +142,35 @@ public sealed class ButtonSpriteTests : ControlTest
         { 4, true, ["enter", "exit"] },
     };
 
+    /// <summary>Only the press that became a long press loses its click; the next short press clicks again.</summary>
+    [Theory]
+    [InlineData(false, new[] { "enter", "start", "repeat", "end", "click" })]
+    [InlineData(true, new[] { "enter", "start", "repeat", "end", "exit", "enter", "click" })]
+    public void After_a_long_press_an_ordinary_click_still_clicks(bool leaveFirst, string[] expected)
+    {
+        var button = Make(Vector2.Zero);
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(9);
+        if (leaveFirst)
+        {
+            Away();
+            Step();
+        }
+
+        Release();
+        Step();
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(2);
+        Release();
+        Step();
+        Assert.Equal(expected, Journal);
+    }
+
     [Fact]
     public void Leaving_during_a_long_press_ends_it_and_the_scale_returns_over_0_2_s()
     {
