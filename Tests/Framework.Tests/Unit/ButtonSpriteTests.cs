@@ -277,7 +277,6 @@ public sealed class ButtonSpriteTests : ControlTest
         button.EnableLongPress(0.5f, 0.25f);
         PointAt(button, new Vector2(0.5f, 0.25f));
         Step();
-        var sounded = false;
         Press();
         Step(2);
         AssertNear(Vector3.One, button.Transform.LocalScale);
@@ -285,12 +284,8 @@ public sealed class ButtonSpriteTests : ControlTest
         Press();
         Step(9);
         Release();
-        for (var i = 0; i < 10; i++)
-        {
-            Step();
-            sounded |= ClickSounds.Sounding;
-        }
-
+        Step();
+        var sounded = ClickHeardBeforeNow("Button - High");
         Away();
         Step();
         Assert.False(sounded);
@@ -351,13 +346,7 @@ public sealed class ButtonSpriteTests : ControlTest
         Press();
         Step();
         Release();
-        var played = false;
-        for (var i = 0; i < 10 && !played; i++)
-        {
-            Step();
-            played = withManager && ClickSounds.Sounding;
-        }
-
+        var played = ClickHeard();
         Assert.Equal(withManager, played);
         Assert.Empty(Errors);
     }
