@@ -45,24 +45,13 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         StopLongPress();
     }
 
-    public void SetGray(bool gray, float duration = GRAY_DURATION)
-    {
-        if (targetImage.IsAlive()) ControlFeedback.GrayTween(targetImage!, gray ? grayColor : normalColor, duration);
-    }
+    public void SetGray(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayTween(targetImage, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION)
-    {
-        if (!targetImage.IsAlive()) return;
-        ControlFeedback.CompleteColor(targetImage!);
-        Interactable = !gray;
-        isAnimation = !gray;
-        ControlFeedback.ColorTween(targetImage!, gray ? grayColor : normalColor, duration);
-    }
+    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayDisable(this, targetImage, ref isAnimation, gray, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayImmediate(bool gray)
-    {
-        if (targetImage.IsAlive()) ControlFeedback.ColorImmediate(targetImage!, gray ? grayColor : normalColor);
-    }
+    public void SetGrayImmediate(bool gray) => ControlFeedback.ColorImmediate(targetImage, gray ? grayColor : normalColor);
 
     /// <summary>Takes no clicks and gives no feedback for that many milliseconds of scaled time; each call unlocks when its own delay ends.</summary>
     public async Task SetDelayActive(int time)

@@ -7,7 +7,8 @@ using KivFrameWork.Singleton;
 
 /// <summary>
 /// The feedback steps the controls share: long press, grey, scale and click sound. Each control keeps its own fields and
-/// hands them in by reference, so a fix to a step is made here once and reaches every control.
+/// hands them in by reference, so a fix to a step is made here once and reaches every control. The long-press routine and
+/// the timed locks stay in each control: they write its fields across a yield or an await, where no reference may be held.
 /// </summary>
 internal static class ControlFeedback
 {
@@ -41,25 +42,30 @@ internal static class ControlFeedback
         return cached;
     }
 
-    /// <summary>A canvas grey transition: a running one first jumps to its end colour.</summary>
-    public static void GrayTween(UIImage image, Color to, float duration)
+    /// <summary>A canvas grey transition; nothing without an image. A running one first jumps to its end colour.</summary>
+    public static void GrayTween(UIImage? image, Color to, float duration)
     {
-        CompleteColor(image);
-        ColorTween(image, to, duration);
+        if (!image.IsAlive()) return;
+        Tweening.Kill(image!, complete: true);
+        ColorTween(image!, to, duration);
     }
 
-    /// <summary>Ends every colour tween of the image at its end colour.</summary>
-    public static void CompleteColor(UIImage image) => Tweening.Kill(image, complete: true);
-
-    /// <summary>The canvas colour tween: out-quad, in unscaled time.</summary>
-    public static void ColorTween(UIImage image, Color to, float duration) =>
-        image.ColorTo(to, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
-
-    /// <summary>The canvas colour at once; a running tween first jumps to its end colour, so it cannot overwrite this one.</summary>
-    public static void ColorImmediate(UIImage image, Color to)
+    /// <summary>The grey transition that also takes clicks and feedback away, or gives them back; nothing at all without an image.</summary>
+    public static void GrayDisable(UISelectable control, UIImage? image, ref bool isAnimation, bool gray, Color to, float duration)
     {
-        CompleteColor(image);
-        image.Color = to;
+        if (!image.IsAlive()) return;
+        Tweening.Kill(image!, complete: true);
+        control.Interactable = !gray;
+        isAnimation = !gray;
+        ColorTween(image!, to, duration);
+    }
+
+    /// <summary>The canvas colour at once; nothing without an image. A running tween first jumps to its end, so it cannot overwrite this.</summary>
+    public static void ColorImmediate(UIImage? image, Color to)
+    {
+        if (!image.IsAlive()) return;
+        Tweening.Kill(image!, complete: true);
+        image!.Color = to;
     }
 
     /// <summary>A scale tween from wherever the transform is now: every tween of it stops where it stands first.</summary>
@@ -71,4 +77,8 @@ internal static class ControlFeedback
 
     /// <summary>The click sound at full volume; without a sound manager it is left out and nothing is reported.</summary>
     public static void ClickSound(string name) => Singleton<SoundManager>.Instance?.PlaySound(name, 100);
+
+    /// <summary>Out-quad, in unscaled time.</summary>
+    private static void ColorTween(UIImage image, Color to, float duration) =>
+        image.ColorTo(to, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
 }

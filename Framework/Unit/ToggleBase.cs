@@ -36,7 +36,7 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        ControlFeedback.GrayTween(targetImage!, gray ? grayColor : normalColor, duration);
+        ControlFeedback.GrayTween(targetImage, gray ? grayColor : normalColor, duration);
         Interactable = !gray;
     }
 
@@ -44,17 +44,14 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        ControlFeedback.CompleteColor(targetImage!);
-        Interactable = !gray;
-        isAnimation = !gray;
-        ControlFeedback.ColorTween(targetImage!, gray ? grayColor : normalColor, duration);
+        ControlFeedback.GrayDisable(this, targetImage, ref isAnimation, gray, gray ? grayColor : normalColor, duration);
     }
 
     public void SetGrayImmediate(bool gray)
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        ControlFeedback.ColorImmediate(targetImage!, gray ? grayColor : normalColor);
+        ControlFeedback.ColorImmediate(targetImage, gray ? grayColor : normalColor);
         Interactable = !gray;
     }
 
