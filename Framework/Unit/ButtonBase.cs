@@ -1,9 +1,9 @@
 using System.Collections;
+using System.Numerics;
 using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tasks;
 using Kiv.Tweens;
-using KivFrameWork.Singleton;
 
 /// <summary>
 /// A canvas button with press feedback (shrink on down, elastic spring back on release, soft return on exit), the click
@@ -45,28 +45,13 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         StopLongPress();
     }
 
-    public void SetGray(bool gray, float duration = GRAY_DURATION)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        targetImage!.ColorTo(gray ? grayColor : normalColor, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
-    }
+    public void SetGray(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayTween(targetImage, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        Interactable = !gray;
-        isAnimation = !gray;
-        targetImage!.ColorTo(gray ? grayColor : normalColor, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
-    }
+    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayDisable(this, targetImage, ref isAnimation, gray, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayImmediate(bool gray)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        targetImage!.Color = gray ? grayColor : normalColor;
-    }
+    public void SetGrayImmediate(bool gray) => ControlFeedback.ColorImmediate(targetImage, gray ? grayColor : normalColor);
 
     /// <summary>Takes no clicks and gives no feedback for that many milliseconds of scaled time; each call unlocks when its own delay ends.</summary>
     public async Task SetDelayActive(int time)
@@ -127,7 +112,7 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
     {
         StopLongPress();
         if (!isAnimation) return;
-        Singleton<SoundManager>.Instance?.PlaySound("OnClickButton", 100);
+        ControlFeedback.ClickSound("OnClickButton");
         ScaleTween(1f, 0.4f, Ease.OutElastic);
     }
 
@@ -137,32 +122,11 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         if (isAnimation) ScaleTween(1f, 0.2f, Ease.OutQuad);
     }
 
-    private void ScaleTween(float to, float duration, Ease ease)
-    {
-        Tweening.Kill(Transform, complete: false);
-        Transform.ScaleTo(to, duration).SetEase(ease).IgnoreTimeScale();
-    }
+    private void ScaleTween(float to, float duration, Ease ease) => ControlFeedback.ScaleTween(Transform, new Vector3(to), duration, ease, ignoreTimeScale: true);
 
-    private void StartLongPress()
-    {
-        if (longPressCoroutine is not null) StopRoutine(longPressCoroutine);
-        longPressCoroutine = StartRoutine(LongPressCoroutine());
-    }
+    private void StartLongPress() => ControlFeedback.StartLongPress(this, ref longPressCoroutine, LongPressCoroutine());
 
-    private void StopLongPress()
-    {
-        if (isLongPressing)
-        {
-            isLongPressing = false;
-            onLongPressEnd.Invoke();
-        }
-
-        if (longPressCoroutine is not null)
-        {
-            StopRoutine(longPressCoroutine);
-            longPressCoroutine = null;
-        }
-    }
+    private void StopLongPress() => ControlFeedback.StopLongPress(this, ref isLongPressing, ref longPressCoroutine, onLongPressEnd);
 
     private IEnumerator LongPressCoroutine()
     {
@@ -173,13 +137,7 @@ public class ButtonBase : UIButton, IPointerDownReceiver, IPointerUpReceiver, IP
         while (isLongPressing && Interactable)
         {
             onLongPressRepeat.Invoke();
-            yield return RepeatWait();
+            yield return ControlFeedback.RepeatWait(ref repeatWait, longPressInterval);
         }
-    }
-
-    private WaitSeconds RepeatWait()
-    {
-        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
-        return repeatWait;
     }
 }

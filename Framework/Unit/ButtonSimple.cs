@@ -3,7 +3,6 @@ using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tasks;
 using Kiv.Tweens;
-using KivFrameWork.Singleton;
 
 /// <summary>
 /// <see cref="ButtonBase"/> without the scale feedback: the click sound on release, the long press, the grey states and the
@@ -44,28 +43,13 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
         StopLongPress();
     }
 
-    public void SetGray(bool gray, float duration = GRAY_DURATION)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        targetImage!.ColorTo(gray ? grayColor : normalColor, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
-    }
+    public void SetGray(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayTween(targetImage, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        Interactable = !gray;
-        isAnimation = !gray;
-        targetImage!.ColorTo(gray ? grayColor : normalColor, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
-    }
+    public void SetGrayDisable(bool gray, float duration = GRAY_DURATION) =>
+        ControlFeedback.GrayDisable(this, targetImage, ref isAnimation, gray, gray ? grayColor : normalColor, duration);
 
-    public void SetGrayImmediate(bool gray)
-    {
-        if (!targetImage.IsAlive()) return;
-        Tweening.Kill(targetImage!, complete: true);
-        targetImage!.Color = gray ? grayColor : normalColor;
-    }
+    public void SetGrayImmediate(bool gray) => ControlFeedback.ColorImmediate(targetImage, gray ? grayColor : normalColor);
 
     /// <summary>Takes no clicks and gives no feedback for that many milliseconds of scaled time; each call unlocks when its own delay ends.</summary>
     public async Task SetDelayActive(int time)
@@ -124,31 +108,14 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
     {
         StopLongPress();
         if (!isAnimation) return;
-        Singleton<SoundManager>.Instance?.PlaySound("OnClickButton", 100);
+        ControlFeedback.ClickSound("OnClickButton");
     }
 
     public new void OnPointerExit(PointerEvent e) => StopLongPress();
 
-    private void StartLongPress()
-    {
-        if (longPressCoroutine is not null) StopRoutine(longPressCoroutine);
-        longPressCoroutine = StartRoutine(LongPressCoroutine());
-    }
+    private void StartLongPress() => ControlFeedback.StartLongPress(this, ref longPressCoroutine, LongPressCoroutine());
 
-    private void StopLongPress()
-    {
-        if (isLongPressing)
-        {
-            isLongPressing = false;
-            onLongPressEnd.Invoke();
-        }
-
-        if (longPressCoroutine is not null)
-        {
-            StopRoutine(longPressCoroutine);
-            longPressCoroutine = null;
-        }
-    }
+    private void StopLongPress() => ControlFeedback.StopLongPress(this, ref isLongPressing, ref longPressCoroutine, onLongPressEnd);
 
     private IEnumerator LongPressCoroutine()
     {
@@ -159,13 +126,7 @@ public sealed class ButtonSimple : UIButton, IPointerDownReceiver, IPointerUpRec
         while (isLongPressing && Interactable)
         {
             onLongPressRepeat.Invoke();
-            yield return RepeatWait();
+            yield return ControlFeedback.RepeatWait(ref repeatWait, longPressInterval);
         }
-    }
-
-    private WaitSeconds RepeatWait()
-    {
-        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
-        return repeatWait;
     }
 }

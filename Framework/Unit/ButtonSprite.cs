@@ -4,7 +4,6 @@ using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tasks;
 using Kiv.Tweens;
-using KivFrameWork.Singleton;
 
 /// <summary>
 /// A button for a sprite drawn in the world: pointer events through a 2D hit shape on its object (it adds a trigger box
@@ -146,7 +145,7 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
         isPressed = false;
         StopLongPress();
         if (!Animates) return;
-        Singleton<SoundManager>.Instance?.PlaySound("Button - High", 100);
+        ControlFeedback.ClickSound("Button - High");
         ScaleTween(originalScale, 0.4f, Ease.OutElastic);
     }
 
@@ -192,11 +191,7 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
         });
     }
 
-    private void ScaleTween(Vector3 to, float duration, Ease ease)
-    {
-        Tweening.Kill(Transform, complete: false);
-        Transform.ScaleTo(to, duration).SetEase(ease);
-    }
+    private void ScaleTween(Vector3 to, float duration, Ease ease) => ControlFeedback.ScaleTween(Transform, to, duration, ease, ignoreTimeScale: false);
 
     private void ColorTween(Color to, float duration)
     {
@@ -204,26 +199,9 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
         targetSprite!.ColorTo(to, duration).SetEase(Ease.OutQuad);
     }
 
-    private void StartLongPress()
-    {
-        if (longPressCoroutine is not null) StopRoutine(longPressCoroutine);
-        longPressCoroutine = StartRoutine(LongPressCoroutine());
-    }
+    private void StartLongPress() => ControlFeedback.StartLongPress(this, ref longPressCoroutine, LongPressCoroutine());
 
-    private void StopLongPress()
-    {
-        if (isLongPressing)
-        {
-            isLongPressing = false;
-            onLongPressEnd.Invoke();
-        }
-
-        if (longPressCoroutine is not null)
-        {
-            StopRoutine(longPressCoroutine);
-            longPressCoroutine = null;
-        }
-    }
+    private void StopLongPress() => ControlFeedback.StopLongPress(this, ref isLongPressing, ref longPressCoroutine, onLongPressEnd);
 
     private IEnumerator LongPressCoroutine()
     {
@@ -235,13 +213,7 @@ public sealed class ButtonSprite : Component, IPointerClickReceiver, IPointerDow
         while (isLongPressing && interactable && isPressed)
         {
             onLongPressRepeat.Invoke();
-            yield return RepeatWait();
+            yield return ControlFeedback.RepeatWait(ref repeatWait, longPressInterval);
         }
-    }
-
-    private WaitSeconds RepeatWait()
-    {
-        if (repeatWait is null || repeatWait.Seconds != longPressInterval) repeatWait = new WaitSeconds(longPressInterval);
-        return repeatWait;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tweens;
-using KivFrameWork.Singleton;
 
 /// <summary>
 /// A canvas toggle with press feedback relative to its scale on creation, the click sound on release, a spring to the
@@ -37,8 +36,7 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        Tweening.Kill(targetImage!, complete: true);
-        ColorTween(gray, duration);
+        ControlFeedback.GrayTween(targetImage, gray ? grayColor : normalColor, duration);
         Interactable = !gray;
     }
 
@@ -46,18 +44,14 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        Tweening.Kill(targetImage!, complete: true);
-        Interactable = !gray;
-        isAnimation = !gray;
-        ColorTween(gray, duration);
+        ControlFeedback.GrayDisable(this, targetImage, ref isAnimation, gray, gray ? grayColor : normalColor, duration);
     }
 
     public void SetGrayImmediate(bool gray)
     {
         if (!targetImage.IsAlive()) return;
         isGrayed = gray;
-        Tweening.Kill(targetImage!, complete: true);
-        targetImage!.Color = gray ? grayColor : normalColor;
+        ControlFeedback.ColorImmediate(targetImage, gray ? grayColor : normalColor);
         Interactable = !gray;
     }
 
@@ -92,7 +86,7 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     {
         base.OnPointerUp(e);
         if (!isAnimation || !Interactable || isGrayed) return;
-        Singleton<SoundManager>.Instance?.PlaySound("OnClickButton", 100);
+        ControlFeedback.ClickSound("OnClickButton");
         ScaleTween(IsOn ? selectedScaleValue : 1f, releaseScaleDuration, Ease.OutElastic);
     }
 
@@ -104,11 +98,6 @@ public class ToggleBase : UIToggle, IPointerDownReceiver, IPointerUpReceiver
     private void ScaleTween(float factor, float duration, Ease ease)
     {
         if (!targetTransform.IsAlive()) return;
-        var transform = targetTransform!.Transform;
-        Tweening.Kill(transform, complete: false);
-        transform.ScaleTo(originalScale * factor, duration).SetEase(ease).IgnoreTimeScale();
+        ControlFeedback.ScaleTween(targetTransform!.Transform, originalScale * factor, duration, ease, ignoreTimeScale: true);
     }
-
-    private void ColorTween(bool gray, float duration) =>
-        targetImage!.ColorTo(gray ? grayColor : normalColor, duration).SetEase(Ease.OutQuad).IgnoreTimeScale();
 }

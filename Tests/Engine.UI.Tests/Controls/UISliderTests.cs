@@ -33,12 +33,32 @@ public sealed class UISliderTests
         Assert.Equal(1f, fill.MaxAnchor.Y);
     }
 
-    [Fact]
-    public void A_narrower_range_pulls_the_value_in()
+    public sealed record RangeCase(string Name, Action<UISlider> Narrow, float Held, float Anchor)
+    {
+        public override string ToString() => Name;
+    }
+
+    /// <summary>From the range 0 to 1 with the value at 0.9.</summary>
+    public static TheoryData<RangeCase> RangeCases =>
+    [
+        new("maximum lowered below the value", s => s.MaxValue = 0.5f, 0.5f, 1f),
+        new("minimum raised above the value", s => s.MinValue = 0.95f, 0.95f, 0f),
+        new("minimum raised below the value", s => s.MinValue = 0.5f, 0.9f, 0.8f),
+    ];
+
+    [Theory]
+    [MemberData(nameof(RangeCases))]
+    public void A_narrower_range_pulls_the_value_in(RangeCase c)
     {
         var world = new World();
-        var slider = new SceneObject(world, "Slider").AddComponent<UISlider>(s => s.Value = 0.9f);
-        slider.MaxValue = 0.5f;
-        Assert.Equal(0.5f, slider.Value);
+        var fill = new SceneObject(world, "Fill").AddComponent<UIRect>(r => r.Stretch());
+        var slider = new SceneObject(world, "Slider").AddComponent<UISlider>(s =>
+        {
+            s.FillRect = fill;
+            s.Value = 0.9f;
+        });
+        c.Narrow(slider);
+        Assert.Equal(c.Held, slider.Value);
+        Assert.Equal(c.Anchor, fill.MaxAnchor.X, 5);
     }
 }

@@ -142,6 +142,35 @@ public sealed class ButtonSpriteTests : ControlTest
         { 4, true, ["enter", "exit"] },
     };
 
+    /// <summary>Only the press that became a long press loses its click; the next short press clicks again.</summary>
+    [Theory]
+    [InlineData(false, new[] { "enter", "start", "repeat", "end", "click" })]
+    [InlineData(true, new[] { "enter", "start", "repeat", "end", "exit", "enter", "click" })]
+    public void After_a_long_press_an_ordinary_click_still_clicks(bool leaveFirst, string[] expected)
+    {
+        var button = Make(Vector2.Zero);
+        button.EnableLongPress(0.5f, 0.25f);
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(9);
+        if (leaveFirst)
+        {
+            Away();
+            Step();
+        }
+
+        Release();
+        Step();
+        PointAt(button, new Vector2(0.5f, 0.25f));
+        Step();
+        Press();
+        Step(2);
+        Release();
+        Step();
+        Assert.Equal(expected, Journal);
+    }
+
     [Fact]
     public void Leaving_during_a_long_press_ends_it_and_the_scale_returns_over_0_2_s()
     {
@@ -248,7 +277,6 @@ public sealed class ButtonSpriteTests : ControlTest
         button.EnableLongPress(0.5f, 0.25f);
         PointAt(button, new Vector2(0.5f, 0.25f));
         Step();
-        var sounded = false;
         Press();
         Step(2);
         AssertNear(Vector3.One, button.Transform.LocalScale);
@@ -256,12 +284,8 @@ public sealed class ButtonSpriteTests : ControlTest
         Press();
         Step(9);
         Release();
-        for (var i = 0; i < 10; i++)
-        {
-            Step();
-            sounded |= ClickSounds.Sounding;
-        }
-
+        Step();
+        var sounded = ClickHeardBeforeNow("Button - High");
         Away();
         Step();
         Assert.False(sounded);
@@ -322,13 +346,7 @@ public sealed class ButtonSpriteTests : ControlTest
         Press();
         Step();
         Release();
-        var played = false;
-        for (var i = 0; i < 10 && !played; i++)
-        {
-            Step();
-            played = withManager && ClickSounds.Sounding;
-        }
-
+        var played = ClickHeard();
         Assert.Equal(withManager, played);
         Assert.Empty(Errors);
     }

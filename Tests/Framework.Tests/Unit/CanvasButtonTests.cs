@@ -191,13 +191,7 @@ public sealed class CanvasButtonTests : ControlTest
         AssertNear(new Vector3(kind.Scales ? 0.95f : 1f), Scale);
         Step(6);
         Release();
-        var played = false;
-        for (var i = 0; i < 10 && !played; i++)
-        {
-            Step();
-            played = ClickSounds.Sounding;
-        }
-
+        var played = ClickHeard();
         Step(8);
         Assert.True(played);
         AssertNear(Vector3.One, Scale);
@@ -407,13 +401,7 @@ public sealed class CanvasButtonTests : ControlTest
         Press();
         Step();
         Release();
-        var played = false;
-        for (var i = 0; i < 10 && !played; i++)
-        {
-            Step();
-            played = sounds is not null && ClickSounds.Sounding;
-        }
-
+        var played = ClickHeard();
         Step(8);
         Assert.Equal(heard, played);
         AssertNear(Vector3.One, Scale);

@@ -1,5 +1,6 @@
 using Kiv.Content;
 using Kiv.Engine;
+using Kiv.Testing;
 using KivFrameWork.Singleton;
 
 namespace Kiv.Framework.Tests.Unit;
@@ -33,13 +34,18 @@ internal sealed class ClickSounds : IDisposable
 
         var package = ContentPackages.CreatePackage("DefaultPackage");
         var initialization = package.Initialize(new SimulatedSetup(ContentPackages.SimulateBuild("DefaultPackage")));
-        for (var i = 0; i < 200 && !initialization.IsDone; i++) world.Tick(1f / 16f);
+        Eventually.Until(() => initialization.IsDone, () => "the package did not initialize", () => world.Tick(1f / 16f));
         Assert.True(initialization.Status == OperationStatus.Succeed, initialization.Error);
         res.InitPackage(package);
     }
 
     /// <summary>The one-shot source of the sound manager is sounding.</summary>
-    public static bool Sounding => KivSingleton.driver.FindChild("SoundManager")!.FindChild("SoundSource")!.GetComponent<SoundEmitter>()!.IsPlaying;
+    public static bool Sounding => Source("SoundSource").IsPlaying;
+
+    /// <summary>The loop source of the sound manager is sounding.</summary>
+    public static bool LoopSounding => Source("LoopSoundSource").IsPlaying;
+
+    private static SoundEmitter Source(string name) => KivSingleton.driver.FindChild("SoundManager")!.FindChild(name)!.GetComponent<SoundEmitter>()!;
 
     public void Dispose()
     {

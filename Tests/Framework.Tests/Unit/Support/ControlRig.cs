@@ -2,6 +2,7 @@ using System.Numerics;
 using Kiv.Engine;
 using Kiv.Engine.UI;
 using Kiv.Tasks;
+using Kiv.Testing;
 using KivFrameWork.Singleton;
 
 namespace Kiv.Framework.Tests.Unit;
@@ -54,6 +55,28 @@ public abstract class ControlTest : FrameworkTest
     protected void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) World.Tick(Frame);
+    }
+
+    /// <summary>
+    /// Steps until the click sound asked for has sounded, or its load has failed for want of the clip (the fault is logged),
+    /// and tells whether it sounded. Without a sound manager nothing loads and nothing can sound.
+    /// </summary>
+    protected bool ClickHeard()
+    {
+        if (Singleton<SoundManager>.Instance is null) return false;
+        Eventually.Until(() => ClickSounds.Sounding || Errors.Count > 0, () => "no click sound sounded and no load failed", () => Step());
+        return ClickSounds.Sounding;
+    }
+
+    /// <summary>
+    /// Whether a click sounded that was asked for before now: a loop of the clip is asked for now and waited for. A load of
+    /// the test package ends at its first step, so loads end in the order asked for and an earlier click has sounded by then.
+    /// </summary>
+    protected bool ClickHeardBeforeNow(string clip)
+    {
+        Singleton<SoundManager>.Instance!.PlayLoopSound(clip, 100);
+        Eventually.Until(() => ClickSounds.LoopSounding, () => $"the loop of '{clip}' did not sound", () => Step());
+        return ClickSounds.Sounding;
     }
 
     /// <summary>Calls as a component would, with the loop's context current, so awaits resume in the tasks stage.</summary>
