@@ -20,10 +20,16 @@ public sealed class ContentFailureTests
         throw new InvalidOperationException("it did not fail");
     }
 
+    private static void RequestToNobody()
+    {
+        using var http = new HttpClient();
+        http.GetAsync(ServedPackage.DeadRootUrl()).GetAwaiter().GetResult();
+    }
+
     public static TheoryData<string, Func<Exception>, bool> Failures => new()
     {
         // What the platform really throws, not what one imagines it throws.
-        { "a refused connection", () => Caught(() => new HttpClient().GetAsync(ServedPackage.DeadRootUrl()).GetAwaiter().GetResult()), true },
+        { "a refused connection", () => Caught(RequestToNobody), true },
         { "a missing file", () => Caught(() => File.ReadAllBytes(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")))), true },
         { "a missing folder", () => Caught(() => Directory.GetFiles(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")))), true },
         { "an HTTP status", () => Thrown(() => new HttpRequestException("Not Found", null, HttpStatusCode.NotFound)), true },
