@@ -11,7 +11,7 @@ try
 {
     var rest = new List<string>();
     options = HostOptions.Parse(args, rest);
-    cdn = ContentEndpoint.ParseCdn(rest);
+    cdn = options.Help ? null : ContentEndpoint.ParseCdn(rest);
 }
 catch (ArgumentException e)
 {
@@ -19,6 +19,13 @@ catch (ArgumentException e)
     Console.Error.WriteLine(HostOptions.Usage);
     Console.Error.WriteLine(ContentEndpoint.Usage);
     return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(HostOptions.Usage);
+    Console.WriteLine(ContentEndpoint.Usage);
+    return 0;
 }
 
 var world = new World();

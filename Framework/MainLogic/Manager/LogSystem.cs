@@ -53,7 +53,7 @@ public static class LogSystem
         }
         catch (Exception e)
         {
-            EngineLog.Error("写入日志文件失败: " + e.Message);
+            EngineLog.Error(FailureText("写入日志文件失败: ", e));
         }
     }
 
@@ -69,7 +69,7 @@ public static class LogSystem
         }
         catch (Exception e)
         {
-            EngineLog.Error("写入字节文件失败: " + e.Message);
+            EngineLog.Error(FailureText("写入字节文件失败: ", e));
         }
     }
 
@@ -141,6 +141,10 @@ public static class LogSystem
         // The clock is read again for the name, so a line written across midnight may land in the new day's file.
         WriteLog(string.Format(CultureInfo.InvariantCulture, "game_log_{0:yyyy-MM-dd}.txt", Now()), line);
     }
+
+    /// <summary>A file that cannot be opened or written is one line with the reason; anything else is a bug, and its stack follows that line.</summary>
+    private static string FailureText(string prefix, Exception e) =>
+        e is IOException or UnauthorizedAccessException ? prefix + e.Message : prefix + e.Message + Environment.NewLine + e;
 
     // Not created here: a failing directory in a static initialiser would make the type unusable for good.
     private static string DefaultLogPath()

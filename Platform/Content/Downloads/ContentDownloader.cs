@@ -143,8 +143,8 @@ public sealed class ContentDownloader : ContentOperation
                     }
                     else
                     {
-                        // The first failure is logged when the download fails with it; a later one only here.
-                        EngineLog.Exception(report.Exception!, $"download of {failed} failed");
+                        // The first failure is the download's error, for its holder to report; a later one is told only here.
+                        EngineLog.Error(ContentFailure.Describe($"download of {failed} failed", report.Exception!));
                     }
 
                     Guard(() => OnDownloadError?.Invoke(failed, report.Message!));

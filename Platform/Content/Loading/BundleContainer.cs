@@ -86,7 +86,8 @@ internal sealed class BundleContainer : AssetContainer
                         break;
                     }
 
-                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error, request.Exception);
+                    if (request.Exception is { } failure) ExceptionDispatchInfo.Throw(failure);
+                    if (request.Status == OperationStatus.Failed) throw new InvalidOperationException(request.Error);
                     bundle = request.Bundle ?? throw new InvalidOperationException("the bundle load gave no bundle");
                     request = null;
                     return true;
@@ -130,7 +131,7 @@ internal sealed class BundleContainer : AssetContainer
         var run = package.RequireRuntime();
         run.Cache.RemoveBundle(entry);
         if (fetched) ExceptionDispatchInfo.Throw(e);
-        EngineLog.Warning($"cached {Describe()} failed its check and is fetched again: {e.Message}");
+        EngineLog.Warning(ContentFailure.Describe($"cached {Describe()} failed its check and is fetched again", e));
         StartFetch();
     }
 
@@ -157,7 +158,7 @@ internal sealed class BundleContainer : AssetContainer
         return false;
     }
 
-    /// <summary>The request's failure reaches the handles as the inner exception of theirs, and they log it.</summary>
+    /// <summary>The request's failure reaches the handles as theirs, and they tell it.</summary>
     private static BundleLoadRequest Quiet(BundleLoadRequest request)
     {
         request.LogsFailure = false;

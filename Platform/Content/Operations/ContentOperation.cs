@@ -26,7 +26,7 @@ public abstract class ContentOperation : IPendingOperation
     /// <summary>Among operations queued in the same frame, higher priorities take their first step first.</summary>
     public uint Priority { get; internal set; }
 
-    /// <summary>Off for an operation whose holder hands its failure on to one that logs it: one failure, one log line.</summary>
+    /// <summary>Off for an operation whose holder hands its failure on to one that logs it: one failure, one stack in the log.</summary>
     internal bool LogsFailure { get; set; } = true;
 
     /// <summary>Called once when the operation ends; at once when it has ended already.</summary>
@@ -86,14 +86,17 @@ public abstract class ContentOperation : IPendingOperation
         RaiseCompleted();
     }
 
-    /// <param name="exception">What ended it, when something threw: kept on the operation and logged with its stack.</param>
+    /// <param name="exception">
+    /// What ended it, when something threw: kept on the operation. A bug's is logged with its stack here; an expected
+    /// failure (the network, the server, a check, a missing file) is not: its error is the one line its holder reports.
+    /// </param>
     protected void Fail(string error, Exception? exception = null)
     {
         if (IsDone) return;
         Error = string.IsNullOrEmpty(error) ? "unknown error" : error;
         Exception = exception;
         Status = OperationStatus.Failed;
-        if (exception is not null && LogsFailure) EngineLog.Exception(exception, Error);
+        if (exception is not null && LogsFailure && !ContentFailure.IsExpected(exception)) EngineLog.Exception(exception, Error);
         OnEnded();
         RaiseCompleted();
     }

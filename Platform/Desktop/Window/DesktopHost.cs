@@ -8,6 +8,7 @@ public static class DesktopHost
     /// <summary>Returns the process exit code. One window per process: the platform layer underneath allows no second one.</summary>
     public static int Run(HostSession session, HostOptions options)
     {
+        VideoDriver.SkipProbesThatCannotConnect(Environment.GetEnvironmentVariable);
         using var game = new HostGame(session, options);
         try
         {

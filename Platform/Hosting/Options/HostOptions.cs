@@ -6,7 +6,7 @@ namespace Kiv.Hosting;
 public sealed record HostOptions
 {
     public const string Usage =
-        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --screenshot-on-signal FILE.png  --headless  --max-fps N (0: no cap)";
+        "options: --size WIDTHxHEIGHT  --title TEXT  --frames N  --screenshot FILE.png (needs --frames)  --screenshot-on-signal FILE.png  --headless  --max-fps N (0: no cap)  --help";
 
     /// <summary>The longest window side accepted: the largest texture desktop GPUs draw. The window checks its own GPU again.</summary>
     public const int MaxSide = 16384;
@@ -34,6 +34,9 @@ public sealed record HostOptions
     /// <summary>Frames per second the host never exceeds, whatever the game's target rate; 0 lifts the cap.</summary>
     public int MaxFrameRate { get; init; } = DefaultMaxFrameRate;
 
+    /// <summary>Print the usage and exit (<c>--help</c>, <c>-h</c>); the other options are then not checked.</summary>
+    public bool Help { get; init; }
+
     /// <summary>What the host clears the screen to before drawing the world.</summary>
     public Kiv.Engine.Color Background { get; init; } = new(0.10f, 0.11f, 0.14f);
 
@@ -46,6 +49,9 @@ public sealed record HostOptions
             var arg = args[i];
             switch (arg)
             {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;
@@ -75,6 +81,7 @@ public sealed record HostOptions
             }
         }
 
+        if (options.Help) return options;
         if (options.ScreenshotPath is not null && options.Frames is null) throw new ArgumentException("--screenshot needs --frames N");
         if (options.ScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         if (options.SignalScreenshotPath is not null && options.Headless) throw new ArgumentException("--screenshot-on-signal needs a window; it cannot be used with --headless");

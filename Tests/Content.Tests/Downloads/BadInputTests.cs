@@ -84,7 +84,7 @@ public sealed class BadInputTests : IAsyncLifetime
 
         var request = package.RequestVersion(timeoutSeconds: 1);
         var error = h.Fails(request);
-        h.AssertFailureKeptItsStack(request);
+        h.AssertExpectedFailure(request);
 
         Assert.True(error.Contains(expected, StringComparison.Ordinal), $"{fault}: {error}");
         Assert.StartsWith("version of DefaultPackage ", error);
@@ -114,7 +114,7 @@ public sealed class BadInputTests : IAsyncLifetime
 
         var update = package.UpdateManifest("2", saveVersion: true, timeoutSeconds: 1);
         var error = h.Fails(update);
-        h.AssertFailureKeptItsStack(update);
+        h.AssertExpectedFailure(update);
 
         Assert.True(error.Contains(expected, StringComparison.Ordinal), $"{fault}: {error}");
         Assert.StartsWith("manifest DefaultPackage 2 ", error);
@@ -160,7 +160,7 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal([extra.FileName], downloader.FileNames);
         downloader.BeginDownload();
         var error = h.Fails(downloader);
-        h.AssertFailureKeptItsStack(downloader);
+        h.AssertExpectedFailure(downloader);
         Assert.IsType<ContentFetchException>(downloader.Exception);
 
         Assert.StartsWith(extra.FileName + ": ", error);

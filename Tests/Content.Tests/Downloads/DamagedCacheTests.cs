@@ -126,7 +126,7 @@ public sealed class DamagedCacheTests : IAsyncLifetime
         Assert.Equal(OperationStatus.Failed, handle.Status);
         Assert.StartsWith($"bundle {Docs} ({v1.FileName(Docs)}) could not be loaded: ", handle.Error);
         Assert.True(handle.Error!.Contains(expected, StringComparison.Ordinal), $"{how}: {handle.Error}");
-        h.AssertFailureKeptItsStack(handle);
+        h.AssertExpectedFailure(handle);
         AssertNotCached(Docs);
         Assert.Equal("title", Load(Title, synchronous).GetAssetObject<TextData>()!.Text);
     }

@@ -45,9 +45,12 @@ public sealed class OfflineAndSimulationTests : IDisposable
         var package = ContentPackages.CreatePackage("DefaultPackage");
         h.Succeeds(package.Initialize(new OfflineSetup { Decryptor = new RefusingDecryptor() }));
 
-        var error = h.Fails(package.LoadAssetAsync<TextData>(Scrambled));
+        var load = package.LoadAssetAsync<TextData>(Scrambled);
+        var error = h.Fails(load);
         Assert.StartsWith("bundle mainworld_secret (mainworld_secret_", error);
         Assert.Contains(new NotImplementedException().Message, error);
+        // A service that throws what no content failure throws is a bug: its stack is logged.
+        h.AssertFailureLoggedItsStack(load);
         Assert.NotNull(package.LoadAssetSync<TextData>(Text).AssetObject);
     }
 

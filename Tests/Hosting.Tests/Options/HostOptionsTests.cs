@@ -12,6 +12,10 @@ public sealed class HostOptionsTests
         { ["--size", "16384x16384"], new HostOptions { Width = 16384, Height = 16384 } },
         { ["--max-fps", "0"], new HostOptions { MaxFrameRate = 0 } },
         { ["--screenshot-on-signal", "now.png"], new HostOptions { SignalScreenshotPath = "now.png" } },
+        { ["--help"], new HostOptions { Help = true } },
+        { ["-h"], new HostOptions { Help = true } },
+        // Asking for help is answered even beside options that would be refused together.
+        { ["--screenshot", "out.png", "--headless", "-h"], new HostOptions { ScreenshotPath = "out.png", Headless = true, Help = true } },
     };
 
     public static TheoryData<string[], string> Refused => new()

@@ -80,8 +80,21 @@ internal sealed class ContentHarness : IDisposable
         return operation.Error!;
     }
 
-    /// <summary>The failed operation kept the exception that ended it, and the log holds it with its stack under the operation's error.</summary>
-    public void AssertFailureKeptItsStack(ContentOperation operation)
+    /// <summary>
+    /// A failure the world caused: the operation kept the exception that ended it, stack included, its error is one line,
+    /// and no stack reached the log (the error is the line its holder reports).
+    /// </summary>
+    public void AssertExpectedFailure(ContentOperation operation)
+    {
+        Assert.Equal(OperationStatus.Failed, operation.Status);
+        var exception = Assert.IsAssignableFrom<Exception>(operation.Exception);
+        Assert.NotNull(exception.StackTrace);
+        Assert.DoesNotContain('\n', operation.Error!);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("   at ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A bug: the operation kept the exception that ended it, and the log holds it with its stack under the operation's error.</summary>
+    public void AssertFailureLoggedItsStack(ContentOperation operation)
     {
         Assert.Equal(OperationStatus.Failed, operation.Status);
         var exception = Assert.IsAssignableFrom<Exception>(operation.Exception);

@@ -191,25 +191,31 @@ public sealed class LogSystemTests : FrameworkTest
         Assert.Equal(new byte[] { 0, 1, 0x0A, 0xFF }, File.ReadAllBytes(dir + "dump.bin"));
     }
 
-    public static TheoryData<Action, string, string> FailedWrites => new()
+    public static TheoryData<Action, string, string, bool> FailedWrites => new()
     {
-        // An empty name makes the path the directory itself.
-        { () => LogSystem.SaveAndClear(string.Empty), "写入日志文件失败: ", string.Empty },
-        { () => LogSystem.WriteLog(string.Empty, "x"), "写入日志文件失败: ", "kept\n" },
-        { () => LogSystem.WriteBytes(string.Empty, [1]), "写入字节文件失败: ", "kept\n" },
+        // An empty name makes the path the directory itself: a file that cannot be opened, told in one line.
+        { () => LogSystem.SaveAndClear(string.Empty), "写入日志文件失败: ", string.Empty, false },
+        { () => LogSystem.WriteLog(string.Empty, "x"), "写入日志文件失败: ", "kept\n", false },
+        { () => LogSystem.WriteBytes(string.Empty, [1]), "写入字节文件失败: ", "kept\n", false },
+        // A name no file can have is the caller's bug: its stack follows the line.
+        { () => LogSystem.WriteLog("bad\0name.txt", "x"), "写入日志文件失败: ", "kept\n", true },
+        { () => LogSystem.WriteBytes("bad\0name.bin", [1]), "写入字节文件失败: ", "kept\n", true },
     };
 
     [Theory]
     [MemberData(nameof(FailedWrites))]
-    public void A_failed_write_is_reported_as_an_error_line_and_reaches_no_caller(Action write, string prefix, string bufferAfter)
+    public void A_failed_write_is_reported_as_an_error_line_and_reaches_no_caller(Action write, string prefix, string bufferAfter, bool bug)
     {
         LogSystem.Append("kept");
 
         write();
 
         var error = Assert.Single(Errors);
-        Assert.StartsWith(prefix, error);
-        Assert.True(error.Length > prefix.Length, "the error's own message follows the prefix");
+        var lines = error.Split('\n');
+        Assert.StartsWith(prefix, lines[0]);
+        Assert.True(lines[0].Length > prefix.Length, "the error's own message follows the prefix");
+        Assert.Equal(bug, lines.Length > 1);
+        Assert.Equal(bug, error.Contains("   at ", StringComparison.Ordinal));
         Assert.Equal(bufferAfter, LogSystem.GetContent());
     }
 
