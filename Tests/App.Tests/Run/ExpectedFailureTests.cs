@@ -1,5 +1,3 @@
-using Kiv.Content.Server;
-
 namespace Kiv.App.Tests;
 
 /// <summary>
@@ -11,12 +9,12 @@ public sealed class ExpectedFailureTests : IAsyncLifetime
     private static readonly TimeSpan Generous = TimeSpan.FromMinutes(1);
 
     private readonly string data = Directory.CreateTempSubdirectory("kiv-failure-data-").FullName;
-    private ContentServer server = null!;
+    private FaultyServer server = null!;
     private volatile Func<ContentRequest, ContentFault?>? fault;
 
     private static string ServerRoot => Path.Combine(AppContext.BaseDirectory, "ContentServer");
 
-    public async Task InitializeAsync() => server = await ContentServer.StartAsync(ServerRoot, faults: r => fault?.Invoke(r));
+    public async Task InitializeAsync() => server = await FaultyServer.StartAsync(ServerRoot, faults: r => fault?.Invoke(r));
 
     public async Task DisposeAsync()
     {
