@@ -14,7 +14,7 @@ public sealed class ContentPackageStepTests : IDisposable
 
     public ContentPackageStepTests()
     {
-        Copy(Path.Combine(AppCopy.GameFolder, "Assets", "AssetPackage"), Path.Combine(Game, "Assets", "AssetPackage"));
+        AppCopy.CopyFolder(Path.Combine(AppCopy.GameFolder, "Assets", "AssetPackage"), Path.Combine(Game, "Assets", "AssetPackage"));
         WriteKey(Key);
     }
 
@@ -90,13 +90,6 @@ public sealed class ContentPackageStepTests : IDisposable
     {
         using var key = SigningKeys.LoadPrivateKeyFile(privateKeyPath);
         return SigningKeys.ExportPublicKeyPem(key);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.EnumerateDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     private int BuiltinBundles() => Directory.GetFiles(Path.Combine(Builtin, "DefaultPackage"), "*.bundle").Length;

@@ -15,7 +15,7 @@ internal sealed class AppCopy : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("kiv-app-copy-").FullName;
         Folder = Path.Combine(Root, "app");
-        Copy(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), Folder);
+        CopyFolder(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), Folder, LeftOut);
     }
 
     public string Root { get; }
@@ -57,14 +57,15 @@ internal sealed class AppCopy : IDisposable
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies a folder with everything under it, but for the folders <paramref name="leftOut"/> names (paths relative to <paramref name="from"/>).</summary>
+    public static void CopyFolder(string from, string to, IReadOnlyCollection<string>? leftOut = null, string? top = null)
     {
+        top ??= from;
         Directory.CreateDirectory(to);
         foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         foreach (var dir in Directory.EnumerateDirectories(from))
         {
-            var relative = Path.GetRelativePath(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory), dir);
-            if (!LeftOut.Contains(relative)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+            if (leftOut?.Contains(Path.GetRelativePath(top, dir)) != true) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)), leftOut, top);
         }
     }
 }
