@@ -8,8 +8,6 @@ namespace Kiv.App;
 /// </summary>
 public sealed class ContentEndpoint : IAsyncDisposable
 {
-    public const string Usage = "app options: --cdn BASE-URL (use that content server instead of the embedded one)";
-
     private readonly ContentServer? server;
 
     private ContentEndpoint(string baseAddress, ContentServer? server)
@@ -25,24 +23,6 @@ public sealed class ContentEndpoint : IAsyncDisposable
 
     /// <summary>Folder the build writes the served copy of the package to.</summary>
     public static string DefaultServerFolder => Path.Combine(AppContext.BaseDirectory, "ContentServer");
-
-    /// <summary>Reads --cdn from the options the host left over; any other leftover is refused.</summary>
-    public static string? ParseCdn(IReadOnlyList<string> options)
-    {
-        string? cdn = null;
-        for (var i = 0; i < options.Count; i++)
-        {
-            if (options[i] != "--cdn") throw new ArgumentException($"unknown option {options[i]}");
-            if (i + 1 >= options.Count) throw new ArgumentException("--cdn needs a value");
-            cdn = options[++i];
-            if (!Uri.TryCreate(cdn, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            {
-                throw new ArgumentException($"--cdn needs an absolute http(s) address, not {cdn}");
-            }
-        }
-
-        return cdn?.TrimEnd('/');
-    }
 
     public static async Task<ContentEndpoint> OpenAsync(string? cdn, string serverFolder)
     {

@@ -7,7 +7,7 @@ using Kiv.Engine.UI;
 namespace Kiv.App;
 
 /// <summary>
-/// The first scene: "GameManager" with the start-up component in host mode, and the loading screen the boot flow writes to,
+/// The first scene: "GameManager" with the start-up component in the chosen play mode, and the loading screen the boot flow writes to,
 /// laid out at 1280x720 and scaled to the window: the background image, the slider along the bottom with the percentage
 /// beside it and the tips above it, the version in the top-right corner, and a retry button for failures.
 /// </summary>
@@ -25,7 +25,8 @@ public static class StartScene
 
     private static readonly Color TextColor = new(0.93f, 0.94f, 0.96f);
 
-    public static void Build(World world, string hostServer)
+    /// <summary>Builds the scene; <paramref name="hostServer"/> is the content server's base address, used in host mode only.</summary>
+    public static void Build(World world, PackagePlayMode playMode, string hostServer)
     {
         var canvas = new SceneObject(world, "LoadingCanvas");
         canvas.AddComponent<Canvas>();
@@ -65,8 +66,7 @@ public static class StartScene
         var gameManager = new SceneObject(world, "GameManager");
         gameManager.AddComponent<GameStart>(g =>
         {
-            // A shipped app cannot simulate from raw content: it reads the delivery endpoint.
-            g.PlayMode = PackagePlayMode.Host;
+            g.PlayMode = playMode;
             g.HostServer = hostServer;
         });
     }

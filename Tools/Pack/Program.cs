@@ -8,9 +8,13 @@ namespace Kiv.Pack
 {
     internal static class PackTool
     {
+        // Kept within 80 columns, so no terminal wraps an option in two.
         public const string Usage = """
-            pack build --content <root> [--assets Assets/AssetPackage] [--package DefaultPackage] [--version V] --out <content-root>
-                       [--key <private-key.pem>] [--scramble b1,b2] [--builtin <dir>] [--builtin-bundles b1,b2] [--platforms PC,Android,IPhone,WebGL]
+            pack build --content <root> --out <content-root>
+                       [--assets Assets/AssetPackage] [--package DefaultPackage]
+                       [--version V] [--key <private-key.pem>] [--scramble b1,b2]
+                       [--builtin <dir>] [--builtin-bundles b1,b2]
+                       [--platforms PC,Android,IPhone,WebGL]
             pack serve --root <content-root> [--port N]
             """;
 
@@ -30,12 +34,12 @@ namespace Kiv.Pack
             }
             catch (UsageException e)
             {
-                console.MarkupLineInterpolated($"[red]{e.Message}[/]");
+                console.WholeLine($"[red]{e.Message}[/]");
                 return Help(console, 2);
             }
             catch (Exception e) when (e is PackageBuildException or ContentFormatException or IOException or UnauthorizedAccessException)
             {
-                console.MarkupLineInterpolated($"[red]{e.Message}[/]");
+                console.WholeLine($"[red]{e.Message}[/]");
                 return 1;
             }
         }

@@ -4,29 +4,6 @@ namespace Kiv.App.Tests;
 
 public sealed class ContentEndpointTests
 {
-    public static TheoryData<string[], string?> GoodOptions => new()
-    {
-        { [], null },
-        { ["--cdn", "https://cdn.example.com/game/"], "https://cdn.example.com/game" },
-        { ["--cdn", "http://127.0.0.1:8080"], "http://127.0.0.1:8080" },
-    };
-
-    [Theory]
-    [MemberData(nameof(GoodOptions))]
-    public void Cdn_option_gives_the_base_address_without_a_trailing_slash(string[] options, string? expected) =>
-        Assert.Equal(expected, ContentEndpoint.ParseCdn(options));
-
-    [Theory]
-    [InlineData(new[] { "--cdn" }, "--cdn needs a value")]
-    [InlineData(new[] { "--cdn", "cdn.example.com" }, "--cdn needs an absolute http(s) address")]
-    [InlineData(new[] { "--cdn", "file:///etc" }, "--cdn needs an absolute http(s) address")]
-    [InlineData(new[] { "--verbose" }, "unknown option --verbose")]
-    public void Bad_options_are_refused_with_a_reason(string[] options, string reason)
-    {
-        var e = Assert.Throws<ArgumentException>(() => ContentEndpoint.ParseCdn(options));
-        Assert.StartsWith(reason, e.Message);
-    }
-
     [Fact]
     public async Task By_default_the_embedded_server_serves_the_package_the_build_wrote()
     {

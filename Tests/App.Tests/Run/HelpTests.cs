@@ -38,7 +38,7 @@ public sealed class HelpTests
         var (output, errors) = (await stdout, await stderr);
         Assert.True(app.ExitCode == 0, $"exit code {app.ExitCode}:\n{output}\n{errors}");
         Assert.Contains(HostOptions.Usage, output);
-        Assert.Contains(ContentEndpoint.Usage, output);
+        Assert.Contains(AppOptions.Usage, output);
         Assert.Equal(string.Empty, errors);
     }
 }

@@ -13,7 +13,7 @@ public sealed class StartSceneTests
         var log = new CaptureLogSink();
         var world = new World(new EngineLogState(log));
         world.Settings.PersistentDataPath = Directory.CreateTempSubdirectory("kiv-scene-").FullName;
-        world.RegisterScene(StartScene.Name, w => StartScene.Build(w, "http://127.0.0.1:1"));
+        world.RegisterScene(StartScene.Name, w => StartScene.Build(w, Kiv.Content.PackagePlayMode.Host, "http://127.0.0.1:1"));
         world.Splash.StopNow();
         var host = new HeadlessHost(new HostSession(world, StartScene.Name), new HostOptions { Width = 1280, Height = 720 });
 
@@ -57,7 +57,7 @@ public sealed class StartSceneTests
             world.Settings.BuiltinDataPath = builtin;
             world.MakeCurrent();
 
-            StartScene.Build(world, "http://127.0.0.1:1");
+            StartScene.Build(world, Kiv.Content.PackagePlayMode.Host, "http://127.0.0.1:1");
 
             var image = world.Find("Background")!.GetComponent<UIImage>()!;
             Assert.Equal(art.Shown, image.Sprite is not null);

@@ -12,6 +12,8 @@ public sealed class PackToolTests : IDisposable
     public PackToolTests()
     {
         console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(output), Interactive = InteractionSupport.No, Ansi = AnsiSupport.No });
+        // A terminal of 80 columns.
+        console.Profile.Width = 80;
     }
 
     public void Dispose() => raw.Dispose();
@@ -31,6 +33,46 @@ public sealed class PackToolTests : IDisposable
         var manifest = ManifestCodec.Decode(File.ReadAllBytes(Path.Combine(raw.ServerFolder(), "DefaultPackage_7.manifest")), trusted);
         Assert.Equal(["mainworld_codes", "mainworld_root"], manifest.Bundles.Where(b => b.Encrypted).Select(b => b.BundleName));
         Assert.Contains("version 7", output.ToString());
+    }
+
+    [Fact]
+    public async Task Paths_longer_than_the_terminal_is_wide_are_written_whole()
+    {
+        var deep = Path.Combine(raw.Out, "a-folder-with-a-rather-long-name", "and-another-one-below-it", "so-the-path-is-long");
+
+        var code = await PackTool.Run(console, ["build", "--content", raw.ContentRoot, "--out", deep, "--key", raw.KeyPath, "--builtin", raw.Builtin]);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        foreach (var platform in new[] { "PC", "Android", "IPhone", "WebGL" })
+        {
+            var folder = Path.Combine(deep, "CDN", platform, "DefaultPackage", "v1.0");
+            Assert.True(folder.Length > 80);
+            Assert.Contains("  server copy  " + folder, lines);
+        }
+
+        Assert.Contains("  trusted key  " + Path.Combine(raw.Builtin, "BuiltinPackages", "content-signing.pub"), lines);
+    }
+
+    [Fact]
+    public async Task Content_without_the_game_module_is_refused_and_nothing_is_written()
+    {
+        File.Delete(raw.PathOf("MainWorld/Codes/HotUpdate.dll.bytes"));
+
+        var code = await PackTool.Run(console, ["build", "--content", raw.ContentRoot, "--out", raw.Out, "--key", raw.KeyPath, "--builtin", raw.Builtin]);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"the game module {raw.PathOf("MainWorld/Codes/HotUpdate.dll.bytes")} does not exist: a package without it cannot boot", output.ToString());
+        Assert.False(Directory.Exists(raw.Out));
+        Assert.False(Directory.Exists(raw.Builtin));
+    }
+
+    [Fact]
+    public async Task The_usage_fits_in_80_columns()
+    {
+        Assert.Equal(2, await PackTool.Run(console, []));
+        Assert.All(PackTool.Usage.Split('\n'), line => Assert.True(line.TrimEnd().Length <= 80, line));
+        Assert.Contains(PackTool.Usage.ReplaceLineEndings(), output.ToString().ReplaceLineEndings());
     }
 
     [Theory]

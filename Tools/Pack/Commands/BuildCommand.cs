@@ -7,21 +7,30 @@ namespace Kiv.Pack;
 /// <summary>"pack build": raw content to a signed package on the server side, and optionally the app's built-in copy.</summary>
 internal static class BuildCommand
 {
+    /// <summary>Where the boot flow reads the game module from: a package without it cannot start the game.</summary>
+    private const string CodeModuleAddress = "Assets/AssetPackage/MainWorld/Codes/HotUpdate.dll.bytes";
+
     private static readonly string[] Known = ["content", "assets", "package", "version", "out", "key", "scramble", "builtin", "builtin-bundles", "platforms"];
 
     public static int Run(IAnsiConsole console, IEnumerable<string> args)
     {
         var a = new Arguments(args, Known);
         var keyPath = a.Optional("key");
+        // Options are read before anything is written, so a usage error prints plainly.
+        Action<BuildProgress>? report = null;
+        var options = Options(a, keyPath, p => report?.Invoke(p));
+        var module = Path.Combine(options.ContentRoot, CodeModuleAddress);
+        if (!File.Exists(module))
+        {
+            throw new PackageBuildException($"the game module {Path.GetFullPath(module)} does not exist: a package without it cannot boot; build it first (dotnet build Game/HotUpdate)");
+        }
+
         if (keyPath is null)
         {
             var dev = SigningKeys.DefaultDevelopmentKeyPath;
-            console.MarkupLineInterpolated($"[yellow]No --key given: signing with the development key {dev}{(File.Exists(dev) ? "" : " (created now)")}[/]");
+            console.WholeLine($"[yellow]No --key given: signing with the development key {dev}{(File.Exists(dev) ? "" : " (created now)")}[/]");
         }
 
-        // Options are read before the progress display starts, so a usage error prints plainly.
-        Action<BuildProgress>? report = null;
-        var options = Options(a, keyPath, p => report?.Invoke(p));
         BuildResult? result = null;
         console.Progress()
             .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn())
@@ -38,10 +47,11 @@ internal static class BuildCommand
 
         var r = result!;
         console.MarkupLineInterpolated($"[green]Built {r.Manifest.PackageName} version {r.Version}[/]: {r.Manifest.Bundles.Count} bundles, {r.Manifest.Assets.Count} assets");
-        foreach (var folder in r.ServerFolders) console.MarkupLineInterpolated($"  server copy  {folder}");
+        foreach (var folder in r.ServerFolders) console.WholeLine($"  server copy  {folder}");
         if (r.BuiltinFolder is not null)
         {
-            console.MarkupLineInterpolated($"  built-in     {r.BuiltinFolder} (trusted key: {Path.Combine(r.BuiltinFolder, SigningKeys.PublicKeyFileName)})");
+            console.WholeLine($"  built-in     {r.BuiltinFolder}");
+            console.WholeLine($"  trusted key  {Path.Combine(r.BuiltinFolder, SigningKeys.PublicKeyFileName)}");
         }
         else
         {

@@ -26,7 +26,7 @@ internal static class ServeCommand
         });
 
         await using var server = await ContentServer.StartAsync(a.Required("root"), port);
-        console.MarkupLineInterpolated($"Serving [blue]{server.RootFolder}[/] at [green]{server.BaseAddress}[/] (Ctrl+C stops)");
+        console.WholeLine($"Serving [blue]{server.RootFolder}[/] at [green]{server.BaseAddress}[/] (Ctrl+C stops)");
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
         console.MarkupLine("Stopped.");
