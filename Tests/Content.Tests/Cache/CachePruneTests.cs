@@ -62,19 +62,23 @@ public sealed class CachePruneTests : IAsyncLifetime
     private Dictionary<string, long> Sizes(IEnumerable<string> paths) =>
         paths.ToDictionary(p => p, p => new FileInfo(Path.Combine(CacheRoot, p)) is { Exists: true } f ? f.Length : -1);
 
-    /// <summary>A launch's update: a new package system, the server's version, its manifest, then what is missing.</summary>
+    /// <summary>A launch's update to its end: a new package system, the server's version, its manifest, then what is missing.</summary>
     private ContentPackage Launch()
+    {
+        var package = Launch(out var downloader, retries: 2);
+        if (downloader.TotalDownloadCount > 0) h.Succeeds(downloader);
+        return package;
+    }
+
+    /// <summary>A launch whose download, if it has one, is begun and left running.</summary>
+    private ContentPackage Launch(out ContentDownloader downloader, int retries)
     {
         h.Restart();
         var package = h.StartHost(served.RootUrl);
         h.Succeeds(package.UpdateManifest(h.Succeeds(package.RequestVersion()).PackageVersion!));
-        var downloader = package.CreateDownloader(10, 2);
-        if (downloader.TotalDownloadCount > 0)
-        {
-            downloader.BeginDownload();
-            h.Succeeds(downloader);
-        }
-
+        downloader = package.CreateDownloader(10, retries);
+        // As the boot flow does: a downloader with nothing to fetch is never begun.
+        if (downloader.TotalDownloadCount > 0) downloader.BeginDownload();
         return package;
     }
 
@@ -156,7 +160,7 @@ public sealed class CachePruneTests : IAsyncLifetime
     private void KillMidDownload(BundleEntry big)
     {
         served.Fault(big.FileName, new ContentFault { PauseAfterBytes = CutAt, Pause = TimeSpan.FromSeconds(60) });
-        var package = Launch(out var downloader);
+        var package = Launch(out var downloader, retries: 1);
         Eventually.Until(() => downloader.CurrentDownloadBytes >= CutAt, () => $"{downloader.CurrentDownloadBytes} bytes arrived", () => h.Tick());
         Assert.Equal("2", package.ActiveVersion);
     }
@@ -165,22 +169,11 @@ public sealed class CachePruneTests : IAsyncLifetime
     private void FailMidDownload(BundleEntry big)
     {
         served.Fault(big.FileName, new ContentFault { TruncateAfterBytes = CutAt / 2 });
-        Launch(out var downloader);
+        Launch(out var downloader, retries: 1);
         h.Fails(downloader);
         // Frames go on after a failure: nothing may be pruned in them.
         h.Tick(10);
         Assert.DoesNotContain(h.Log.Messages(EngineLogLevel.Info), m => m.StartsWith("清理旧版本资源", StringComparison.Ordinal));
-    }
-
-    /// <summary>A launch whose download is begun and left running.</summary>
-    private ContentPackage Launch(out ContentDownloader downloader)
-    {
-        h.Restart();
-        var package = h.StartHost(served.RootUrl);
-        h.Succeeds(package.UpdateManifest(h.Succeeds(package.RequestVersion()).PackageVersion!));
-        downloader = package.CreateDownloader(10, 1);
-        downloader.BeginDownload();
-        return package;
     }
 
     /// <summary>Every other file of the test (the server's copy, the planted link's target), with its size.</summary>
