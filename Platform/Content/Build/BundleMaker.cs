@@ -16,7 +16,7 @@ internal static class BundleMaker
         var entry = new BundleEntry
         {
             BundleName = bundle.Name,
-            FileName = $"{bundle.Name}_{hash[..16]}.bundle",
+            FileName = ContentNames.BundleFile(bundle.Name, hash),
             FileSize = archive.LongLength,
             FileCRC = ContentChecksums.CrcText(ContentChecksums.Crc32Of(archive)),
             FileHash = hash,

@@ -5,6 +5,12 @@ internal sealed class FileFetchQueue
 {
     private readonly Dictionary<string, Task> tails = new(StringComparer.Ordinal);
 
+    /// <summary>Whether a fetch of the file is queued or running, so its part may be being written. Any thread.</summary>
+    public bool IsFetching(string fileName)
+    {
+        lock (tails) return tails.ContainsKey(fileName);
+    }
+
     public async Task Run(string fileName, Func<Task> fetch)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

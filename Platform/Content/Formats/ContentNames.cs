@@ -3,11 +3,33 @@ namespace Kiv.Content;
 /// <summary>File names of a package on the server, in the cache and among the built-in files, and the checks on names that come from outside.</summary>
 public static class ContentNames
 {
+    private const string BundleSuffix = ".bundle";
+
+    private const int BundleHashDigits = 16;
+
     /// <summary>"{package}.version": the text of the current version.</summary>
     public static string VersionFile(string packageName) => packageName + ".version";
 
     /// <summary>"{package}_{version}.manifest": the signed manifest of one version.</summary>
     public static string ManifestFile(string packageName, string version) => packageName + "_" + version + ".manifest";
+
+    /// <summary>"{bundle}_{first 16 digits of the stored file's SHA-256}.bundle": one name always means one content.</summary>
+    internal static string BundleFile(string bundleName, string storedHash) => bundleName + "_" + storedHash[..BundleHashDigits] + BundleSuffix;
+
+    /// <summary>Whether a name has the form <see cref="BundleFile"/> gives, for a safe bundle name.</summary>
+    internal static bool IsBundleFile(string? name)
+    {
+        if (!IsSafeName(name) || !name!.EndsWith(BundleSuffix, StringComparison.Ordinal)) return false;
+        var stem = name.AsSpan(0, name.Length - BundleSuffix.Length);
+        var cut = stem.Length - BundleHashDigits - 1;
+        if (cut < 1 || stem[cut] != '_') return false;
+        foreach (var c in stem[(cut + 1)..])
+        {
+            if (!char.IsAsciiDigit(c) && c is not (>= 'a' and <= 'f')) return false;
+        }
+
+        return true;
+    }
 
     /// <summary>Name of the built-in file list among the app's built-in files.</summary>
     public const string BuiltinFileList = "BuildinFileManifest.json";

@@ -104,7 +104,10 @@ public sealed class ContentPackage
         ArgumentOutOfRangeException.ThrowIfLessThan(maxConcurrent, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(retries);
         var run = RequireInitialized();
-        return new ContentDownloader(this, DownloadList.Build(run), maxConcurrent, retries, Seconds(timeoutSeconds));
+        var downloader = new ContentDownloader(this, DownloadList.Build(run), maxConcurrent, retries, Seconds(timeoutSeconds));
+        // Nothing left to fetch, or all of it fetched: the point where the active version is in place and the cache can shrink.
+        CachePrune.After(this, downloader);
+        return downloader;
     }
 
     internal PackageRuntime RequireRuntime() => runtime ?? throw new InvalidOperationException($"package {PackageName} is not initialized");

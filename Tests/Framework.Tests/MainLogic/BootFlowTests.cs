@@ -82,6 +82,35 @@ public sealed class BootFlowTests() : ServedBootTest("kiv-boot-")
     }
 
     [Fact]
+    public void After_two_content_updates_in_a_row_the_cache_holds_only_the_current_version_freed_after_the_download()
+    {
+        using (var first = Launch()) first.RunToEntry();
+        foreach (var (from, to) in new[] { ("demo v1", "demo v2"), ("demo v2", "demo v3") })
+        {
+            var before = Content.Built;
+            var oldManifest = new FileInfo(Path.Combine(DataPath, "Content", "DefaultPackage", "Manifests", before.ManifestFileName)).Length;
+            Content.MarkModule(from, to);
+            Content.Build();
+            using var rig = Launch();
+            rig.RunToEntry();
+            Eventually.Until(() => FreedLines(rig).Length > 0, () => $"update to {to}: nothing was freed", () => rig.World.Tick(BootRig.Delta));
+
+            Assert.True(rig.Log.Contains(EngineLogLevel.Info, "HotUpdateStart.Start: " + to));
+            var oldBundle = before.Manifest.Bundles.Single(b => b.BundleName == "mainworld_codes").FileSize;
+            Assert.Equal($"清理旧版本资源：删除 2 个文件，释放 {oldBundle + oldManifest} 字节", Assert.Single(FreedLines(rig)));
+            var infos = rig.Log.Messages(EngineLogLevel.Info).ToList();
+            Assert.True(infos.IndexOf("下载资源成功") < infos.IndexOf(FreedLines(rig)[0]), string.Join("\n", infos));
+            string[] expected =
+            [
+                "DefaultPackage.version",
+                "Manifests/" + Content.Built.ManifestFileName,
+                .. Content.Built.Manifest.Bundles.Select(b => "Bundles/" + b.FileName),
+            ];
+            Assert.Equal(expected.Order(StringComparer.Ordinal), CachedFiles());
+        }
+    }
+
+    [Fact]
     public void An_initialization_retry_after_the_entry_re_enters_the_node_but_initializes_nothing()
     {
         using var rig = Launch();
@@ -98,6 +127,15 @@ public sealed class BootFlowTests() : ServedBootTest("kiv-boot-")
         Assert.Empty(rig.Log.Messages(EngineLogLevel.Warning));
     }
 
+
+    private static string[] FreedLines(BootRig rig) =>
+        rig.Log.Messages(EngineLogLevel.Info).Where(m => m.StartsWith("清理旧版本资源：删除 ", StringComparison.Ordinal)).ToArray();
+
+    private string[] CachedFiles()
+    {
+        var root = Path.Combine(DataPath, "Content", "DefaultPackage");
+        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+    }
 
     private string[] CachedBundles()
     {
