@@ -11,6 +11,18 @@ internal sealed class ChildProcess : IDisposable
     public const int SigTerm = 15;
     public const int SigUsr1 = 10;
 
+    /// <summary>
+    /// A test run started in the background (<c>cmd &amp;</c>, <c>nohup</c>) has SIGINT ignored, and a child inherits that, so
+    /// the program would never see the stop signal a terminal sends. This wrapper puts the default back (with the two
+    /// signals the wrapper's own runtime ignores) and execs the program in its place, under the same process id.
+    /// </summary>
+    private const string ExecWithDefaultSignals =
+        "import os, signal, sys\n" +
+        "for s in (signal.SIGINT, signal.SIGPIPE, signal.SIGXFSZ): signal.signal(s, signal.SIG_DFL)\n" +
+        "os.execvp(sys.argv[1], sys.argv[1:])";
+
+    private const string ScreenshotSavedLine = "screenshot saved: ";
+
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -31,12 +43,15 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Starts the program; an environment value of null removes that variable from the inherited environment.</summary>
     public static ChildProcess Start(string assemblyFile, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo("python3")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(ExecWithDefaultSignals);
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assemblyFile));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment)
@@ -76,17 +91,25 @@ internal sealed class ChildProcess : IDisposable
         return true;
     }
 
-    /// <summary>Asks a window started with --screenshot-on-signal <paramref name="path"/> for its next frame and waits for the file.</summary>
-    public void Screenshot(string path, TimeSpan timeout)
+    /// <summary>
+    /// Asks a window started with --screenshot-on-signal <paramref name="path"/> for its next frame and waits for its line
+    /// saying the file is complete.
+    /// </summary>
+    public void Screenshot(string path, TimeSpan? within = null)
     {
-        File.Delete(path);
+        var saved = ScreenshotSavedLine + path;
+        var before = Occurrences(saved);
         Signal(SigUsr1);
-        var until = DateTime.UtcNow + timeout;
-        while (!File.Exists(path))
-        {
-            if (process.HasExited || DateTime.UtcNow >= until) throw new InvalidOperationException($"no screenshot at {path}:\n{Output}");
-            Thread.Sleep(50);
-        }
+        Eventually.Until(() => Occurrences(saved) > before || process.HasExited, () => $"no screenshot at {path}:\n{Output}", within: within);
+        if (Occurrences(saved) == before) throw new InvalidOperationException($"the program ended before it saved {path}:\n{Output}");
+    }
+
+    /// <summary>Whether the running program ignores the signal (a stop signal it ignores would never end it).</summary>
+    public bool Ignores(int signal)
+    {
+        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (signal - 1))) != 0;
     }
 
     public void Signal(int signal)
@@ -112,6 +135,14 @@ internal sealed class ChildProcess : IDisposable
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+    }
+
+    private int Occurrences(string text)
+    {
+        var all = Output;
+        var count = 0;
+        for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + text.Length, StringComparison.Ordinal)) count++;
+        return count;
     }
 
     private void Append(string? line)

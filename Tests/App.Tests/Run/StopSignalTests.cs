@@ -3,7 +3,7 @@ namespace Kiv.App.Tests;
 /// <summary>A terminal, <c>timeout</c> or a service manager stops the app with a signal; it must end cleanly, window or not.</summary>
 public sealed class StopSignalTests
 {
-    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan Generous = Eventually.Deadline;
 
     public static TheoryData<int, bool> Runs => new()
     {
@@ -24,6 +24,7 @@ public sealed class StopSignalTests
 
         // The host's start line comes once its loop is about to run, and the signals are handled long before.
         Assert.True(app.WaitForOutput("host: ", Generous), $"the host did not start:\n{app.Output}");
+        Assert.False(app.Ignores(signal), $"the app runs with signal {signal} ignored, so it cannot be stopped with it");
         app.Signal(signal);
 
         var run = app.WaitForExit(Generous);

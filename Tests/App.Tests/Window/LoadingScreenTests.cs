@@ -12,7 +12,7 @@ public sealed class LoadingScreenTests : IAsyncLifetime
     private const int Width = 1280;
     private const int Height = 720;
 
-    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan Generous = Eventually.Deadline;
 
     private readonly string data = Directory.CreateTempSubdirectory("kiv-loading-data-").FullName;
     private readonly string shot = Path.Combine(Path.GetTempPath(), $"kiv-loading-{Guid.NewGuid():N}.png");
@@ -45,20 +45,21 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         using var app = Start(display);
         Assert.True(app.WaitForOutput("资源清单更新成功", Generous), "the boot did not reach the download:\n" + app.Output);
         Assert.True(WaitForHalfBundles(), "the download did not get half way: " + PartFiles() + "\n" + app.Output);
-        // The progress reaches the screen in the frames after the bytes; the server holds the rest back meanwhile.
-        Thread.Sleep(500);
+        // The progress reaches the screen in the frames after the bytes, while the server holds the rest back.
+        var bar = StartScene.SliderBar;
+        var quarter = ((int)(bar.Left + (bar.Width * 0.25f)), SliderY);
+        Picture? picture = null;
+        Eventually.Until(
+            () => picture is not null && Filled(picture.Pixel(quarter.Item1, quarter.Item2)),
+            () => $"a quarter along the slider never filled: {picture?.Pixel(quarter.Item1, quarter.Item2)}\n{app.Output}",
+            () => picture = app.Picture(shot, Generous));
 
-        var picture = app.Picture(shot, Generous);
-
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        Assert.Equal((Width, Height), (picture!.Width, picture.Height));
         foreach (var (x, y) in new[] { (200, 300), (640, 200), (1000, 450), (640, 500) })
         {
             Assert.True(picture.Matches(background, x, y, 8), $"at ({x}, {y}) the screen is {picture.Pixel(x, y)}, the background image {background.Pixel(x, y)}: not the image, or the retry button shows");
         }
 
-        var bar = StartScene.SliderBar;
-        var (r, g, b) = picture.Pixel((int)(bar.Left + (bar.Width * 0.25f)), SliderY);
-        Assert.True(b > 180 && r < 160, $"a quarter along the slider is not filled: {(r, g, b)}");
         var (r2, g2, b2) = picture.Pixel((int)(bar.Left + (bar.Width * 0.75f)), SliderY);
         Assert.True((r2 + g2 + b2) / 3 < 80, $"three quarters along the slider is filled already: {(r2, g2, b2)}");
         Assert.True(picture.BrightIn((int)bar.Left, (int)bar.Top - 52, (int)bar.Width, 44) > 300, "no tips above the slider");
@@ -108,6 +109,8 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         Assert.True(run.ExitCode == 0, $"the app exited with {run.ExitCode}:\n{run.Output}");
     }
 
+    private static bool Filled((int R, int G, int B) pixel) => pixel.B > 180 && pixel.R < 160;
+
     private string PartFiles()
     {
         var parts = Path.Combine(data, "Content", "DefaultPackage", "Bundles");
@@ -123,13 +126,6 @@ public sealed class LoadingScreenTests : IAsyncLifetime
         var manifest = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(served, $"DefaultPackage_{version}.manifest")));
         var bundles = Directory.GetFiles(served, "*.bundle").Count(b => manifest.Contains('"' + Path.GetFileName(b) + '"', StringComparison.Ordinal));
         var parts = Path.Combine(data, "Content", "DefaultPackage", "Bundles");
-        var until = DateTime.UtcNow + Generous;
-        while (DateTime.UtcNow < until)
-        {
-            if (Directory.Exists(parts) && Directory.GetFiles(parts, "*.part").Count(p => new FileInfo(p).Length > 0) == bundles) return true;
-            Thread.Sleep(50);
-        }
-
-        return false;
+        return Eventually.Holds(() => Directory.Exists(parts) && Directory.GetFiles(parts, "*.part").Count(p => new FileInfo(p).Length > 0) == bundles);
     }
 }

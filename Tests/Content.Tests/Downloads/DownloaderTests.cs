@@ -87,20 +87,12 @@ public sealed class DownloaderTests : IAsyncLifetime
 
         var downloader = ContentPackages.CreateDownloader(maxConcurrent, 0);
         downloader.BeginDownload();
-        for (var i = 0; i < 2000 && Volatile.Read(ref arrived) < maxConcurrent; i++)
-        {
-            h.Tick();
-            Thread.Sleep(1);
-        }
+        h.TickUntil(() => Volatile.Read(ref arrived) >= maxConcurrent, "the first transfers did not reach the server");
 
-        // Give a wrongly started extra transfer the time to show up.
-        for (var i = 0; i < 20; i++)
-        {
-            h.Tick();
-            Thread.Sleep(10);
-        }
+        // An extra transfer would start beside the others: look for one a while longer. On a busy machine this can only miss a fault, never fail.
+        var extra = Eventually.Holds(() => Volatile.Read(ref arrived) > maxConcurrent, () => h.Tick(), TimeSpan.FromMilliseconds(300));
 
-        Assert.Equal(maxConcurrent, Volatile.Read(ref arrived));
+        Assert.False(extra, $"{Volatile.Read(ref arrived)} transfers in flight");
         gate.Set();
         h.Succeeds(downloader);
         Assert.Equal(6, Volatile.Read(ref arrived));
@@ -154,11 +146,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         var downloader = ContentPackages.CreateDownloader(2, 2);
         downloader.OnDownloadOver = ok => over = ok;
         downloader.BeginDownload();
-        for (var i = 0; i < 3000 && downloader.CurrentDownloadBytes < 100_000; i++)
-        {
-            h.Tick();
-            Thread.Sleep(1);
-        }
+        h.TickUntil(() => downloader.CurrentDownloadBytes >= 100_000, "the first halves did not arrive");
 
         downloader.CancelDownload();
         Assert.Equal("the download was cancelled", h.Fails(downloader));

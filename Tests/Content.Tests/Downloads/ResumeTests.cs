@@ -38,11 +38,7 @@ public sealed class ResumeTests : IAsyncLifetime
         h.Succeeds(package.UpdateManifest(h.Succeeds(package.RequestVersion()).PackageVersion!));
         var downloader = package.CreateDownloader(10, 2);
         downloader.BeginDownload();
-        for (var i = 0; i < 5000 && downloader.CurrentDownloadBytes < CutAt; i++)
-        {
-            h.Tick();
-            Thread.Sleep(1);
-        }
+        h.TickUntil(() => downloader.CurrentDownloadBytes >= CutAt, "the first megabyte did not arrive");
 
         Assert.Equal(CutAt, downloader.CurrentDownloadBytes);
         h.Restart();

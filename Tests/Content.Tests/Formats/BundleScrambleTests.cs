@@ -46,6 +46,16 @@ public sealed class BundleScrambleTests
     }
 
     [Fact]
+    public void The_default_key_gives_the_stored_form_the_bundles_on_disk_have()
+    {
+        byte[] data = [0x00, 0x01, 0x4B, 0x69, 0x76, 0x58, 0xA7, 0xFF];
+
+        BundleScramble.Apply(data, BundleScramble.DefaultKey);
+
+        Assert.Equal(new byte[] { 0xA7, 0xA6, 0xEC, 0xCE, 0xD1, 0xFF, 0x00, 0x58 }, data);
+    }
+
+    [Fact]
     public void The_default_key_changes_every_byte()
     {
         Assert.NotEqual(0, BundleScramble.DefaultKey);

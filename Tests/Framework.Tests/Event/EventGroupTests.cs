@@ -15,23 +15,23 @@ public sealed class EventGroupTests : FrameworkTest
         other = new Ear("O", heard);
     }
 
-    [Fact]
-    public void A_listener_added_twice_through_the_group_is_held_once_and_removed_with_the_group()
+    /// <summary>How the listener was added before the group adds it (again).</summary>
+    public sealed record EarlierAdd(string Name, Action<EventGroupTests> Add)
     {
-        group.AddListener<Ping>(ear.Hear);
-        group.AddListener<Ping>(ear.Hear);
-        KivEvent.SendMessage(new Ping());
-
-        group.RemoveAllListeners();
-        KivEvent.SendMessage(new Ping());
-
-        Assert.Equal(["E"], heard);
+        public override string ToString() => Name;
     }
 
-    [Fact]
-    public void The_group_removes_a_listener_that_was_also_added_directly()
+    public static TheoryData<EarlierAdd> EarlierAdds => new()
     {
-        KivEvent.AddListener<Ping>(ear.Hear);
+        new EarlierAdd("through the group", t => t.group.AddListener<Ping>(t.ear.Hear)),
+        new EarlierAdd("directly", t => KivEvent.AddListener<Ping>(t.ear.Hear)),
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierAdds))]
+    public void A_listener_added_before_and_again_through_the_group_is_held_once_and_removed_with_the_group(EarlierAdd earlier)
+    {
+        earlier.Add(this);
         group.AddListener<Ping>(ear.Hear);
         KivEvent.SendMessage(new Ping());
 

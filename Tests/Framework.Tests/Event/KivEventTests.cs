@@ -42,12 +42,28 @@ public sealed class KivEventTests : FrameworkTest
         Assert.Equal(["事件系统初始化", "EventDriver Destory All"], Infos);
     }
 
-    [Fact]
-    public void A_destroyed_bus_drains_nothing_in_the_rest_of_its_frame_and_a_new_one_delivers_what_waits()
+    /// <summary>How the bus came to be without a driver when the post arrives.</summary>
+    public sealed record NoDriver(string Name, Action<KivEventTests> Setup)
     {
-        KivEvent.Init(gameManager);
-        Tick();
-        KivEvent.Destroy();
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<NoDriver> NoDrivers => new()
+    {
+        new NoDriver("never initialized", _ => { }),
+        new NoDriver("destroyed after a frame", t =>
+        {
+            KivEvent.Init(t.gameManager);
+            t.Tick();
+            KivEvent.Destroy();
+        }),
+    };
+
+    [Theory]
+    [MemberData(nameof(NoDrivers))]
+    public void A_post_without_a_driver_is_drained_by_nothing_and_the_next_driver_delivers_it(NoDriver row)
+    {
+        row.Setup(this);
         KivEvent.AddListener(Id, l1.Hear);
         KivEvent.PostMessage(Id, new Ping());
 
@@ -337,20 +353,6 @@ public sealed class KivEventTests : FrameworkTest
 
         Tick();
         Assert.Equal(["L1:first", "L2:again"], heard);
-    }
-
-    [Fact]
-    public void A_post_before_Init_waits_for_the_driver()
-    {
-        KivEvent.AddListener(Id, l1.Hear);
-        KivEvent.PostMessage(Id, new Ping());
-        Tick(2);
-        Assert.Empty(heard);
-
-        KivEvent.Init(gameManager);
-        Tick();
-
-        Assert.Equal(["L1"], heard);
     }
 
     [Fact]

@@ -22,26 +22,35 @@ public sealed class BootFaultTests : IAsyncLifetime
 
     private string DataPath => Path.Combine(root, "data");
 
-    public sealed record Row(string Name, Action<BootFaultTests> Break, Action<BootFaultTests> Heal, string Tips)
+    private const string VersionFailed = "获取游戏版本信息失败，请重试";
+    private const string ManifestFailed = "更新资源清单失败，请重试";
+    private const string DownloadFailed = "下载资源失败，请重试";
+    private const string CodeFailed = "加载游戏代码失败，请重试";
+    private const string StartFailed = "启动游戏失败，请重试";
+    private const string InitializeFailed = "初始化资源包失败，请重试";
+
+    /// <summary>A fault, its fix and the tip it must end in; a per-file idle time-out only where the row needs one, the package's default elsewhere.</summary>
+    public sealed record Row(string Name, Action<BootFaultTests> Break, Action<BootFaultTests> Heal, string Tips, int? DownloadTimeoutSeconds = null)
     {
         public override string ToString() => Name;
     }
 
     public static TheoryData<Row> Rows => new()
     {
-        new Row("server down", t => t.StopServer(), t => t.StartServer().Wait(), UpdateVersionNode.FailedTips),
-        new Row("version 404", t => t.FaultFile(".version", ContentFault.Status(404)), t => t.Heal(), UpdateVersionNode.FailedTips),
-        new Row("version 500", t => t.FaultFile(".version", ContentFault.Status(500)), t => t.Heal(), UpdateVersionNode.FailedTips),
-        new Row("version empty", t => t.FaultFile(".version", new ContentFault { Body = [] }), t => t.Heal(), UpdateVersionNode.FailedTips),
-        new Row("version malformed", t => t.FaultFile(".version", new ContentFault { Body = "../../etc"u8.ToArray() }), t => t.Heal(), UpdateVersionNode.FailedTips),
-        new Row("manifest tampered", t => t.FaultFile(".manifest", new ContentFault { Body = t.TamperedManifest() }), t => t.Heal(), UpdateManifestNode.FailedTips),
-        new Row("manifest of another key", t => t.FaultFile(".manifest", new ContentFault { Body = t.ForeignManifest() }), t => t.Heal(), UpdateManifestNode.FailedTips),
-        new Row("bundle truncated", t => t.FaultFile(t.CodesFile, new ContentFault { TruncateAfterBytes = 100 }), t => t.Heal(), DownLoadWebFilesNode.FailedTips),
-        new Row("bundle corrupt", t => t.FaultFile(t.CodesFile, new ContentFault { Body = new byte[t.CodesSize] }), t => t.Heal(), DownLoadWebFilesNode.FailedTips),
-        new Row("bundle slow past the time-out", t => t.FaultFile(t.CodesFile, new ContentFault { Delay = TimeSpan.FromSeconds(3) }), t => t.Heal(), DownLoadWebFilesNode.FailedTips),
-        new Row("module bytes not a module", t => t.Republish(() => File.WriteAllBytes(t.content.CodePath("HotUpdate.dll"), new byte[4096])), t => t.RepublishGood(), LoadHotUpdateDllNode.FailedTips),
-        new Row("module without HotUpdateStart", t => t.Republish(() => File.Copy(t.content.CodePath("Kiv.Tasks.dll"), t.content.CodePath("HotUpdate.dll"), true)), t => t.RepublishGood(), PatchFinishNode.FailedTips),
-        new Row("initialization failure", t => t.BreakBuiltinManifest(), t => t.RestoreBuiltinManifest(), InitializeNode.FailedTips),
+        new Row("server down", t => t.StopServer(), t => t.StartServer().Wait(), VersionFailed),
+        new Row("version 404", t => t.FaultFile(".version", ContentFault.Status(404)), t => t.Heal(), VersionFailed),
+        new Row("version 500", t => t.FaultFile(".version", ContentFault.Status(500)), t => t.Heal(), VersionFailed),
+        new Row("version empty", t => t.FaultFile(".version", new ContentFault { Body = [] }), t => t.Heal(), VersionFailed),
+        new Row("version malformed", t => t.FaultFile(".version", new ContentFault { Body = "../../etc"u8.ToArray() }), t => t.Heal(), VersionFailed),
+        new Row("manifest tampered", t => t.FaultFile(".manifest", new ContentFault { Body = t.TamperedManifest() }), t => t.Heal(), ManifestFailed),
+        new Row("manifest of another key", t => t.FaultFile(".manifest", new ContentFault { Body = t.ForeignManifest() }), t => t.Heal(), ManifestFailed),
+        new Row("bundle truncated", t => t.FaultFile(t.CodesFile, new ContentFault { TruncateAfterBytes = 100 }), t => t.Heal(), DownloadFailed),
+        new Row("bundle corrupt", t => t.FaultFile(t.CodesFile, new ContentFault { Body = new byte[t.CodesSize] }), t => t.Heal(), DownloadFailed),
+        // The answer waits far longer than the time-out, so a late timer on a busy machine still fires first.
+        new Row("bundle slow past the time-out", t => t.FaultFile(t.CodesFile, new ContentFault { Delay = TimeSpan.FromSeconds(30) }), t => t.Heal(), DownloadFailed, DownloadTimeoutSeconds: 1),
+        new Row("module bytes not a module", t => t.Republish(() => File.WriteAllBytes(t.content.CodePath("HotUpdate.dll"), new byte[4096])), t => t.RepublishGood(), CodeFailed),
+        new Row("module without HotUpdateStart", t => t.Republish(t.ModuleWithoutEntry), t => t.RepublishGood(), StartFailed),
+        new Row("initialization failure", t => t.BreakBuiltinManifest(), t => t.RestoreBuiltinManifest(), InitializeFailed),
     };
 
     private string CodesFile => content.FileOf("mainworld_codes");
@@ -71,7 +80,7 @@ public sealed class BootFaultTests : IAsyncLifetime
     public void A_fault_ends_in_its_failure_tip_and_the_retry_after_the_fix_reaches_the_entry(Row row)
     {
         row.Break(this);
-        using var rig = new BootRig(DataPath, content.BuiltinRoot, BaseAddress, m => m.downloadTimeoutSeconds = 1);
+        using var rig = new BootRig(DataPath, content.BuiltinRoot, BaseAddress, m => m.downloadTimeoutSeconds = row.DownloadTimeoutSeconds ?? m.downloadTimeoutSeconds);
         rig.RunToFailure();
         Assert.Equal(row.Tips, rig.Tips);
         Assert.False(rig.Entered);
@@ -96,6 +105,48 @@ public sealed class BootFaultTests : IAsyncLifetime
         Assert.Equal([1], warningsAtSend);
         Assert.Single(rig.Log.Messages(EngineLogLevel.Warning));
         Assert.Null(ResManager.Instance.package);
+    }
+
+    [Fact]
+    public void A_failed_second_read_of_the_codes_stops_the_load_and_does_not_go_on_with_the_bytes_of_the_first()
+    {
+        // The first pass reads all nine and fails only after them, at the module's entry.
+        Republish(ModuleWithoutEntry);
+        using var rig = new BootRig(DataPath, content.BuiltinRoot, BaseAddress);
+        rig.RunToFailure();
+        Assert.Equal(StartFailed, rig.Tips);
+
+        // The next version has no module: the second pass fails at its first read.
+        Republish(() => File.Delete(content.CodePath("HotUpdate.dll")));
+        rig.Retry.Retry();
+        rig.RunToFailure();
+
+        Assert.Equal(CodeFailed, rig.Tips);
+        Assert.Contains(rig.Log.Messages(EngineLogLevel.Error), e => e.Contains(BootContent.CodesFolder + "/HotUpdate.dll.bytes", StringComparison.Ordinal));
+        Assert.Single(rig.Log.Messages(EngineLogLevel.Info), m => m == "补充元数据dll");
+        var machine = KivFrameWork.Singleton.Singleton<KivFrameWork.StateMachine.StateMachineManager>.Instance.GetStateMachine<ProcessStateMachien>()!;
+        Assert.Equal(typeof(LoadHotUpdateDllNode).FullName, machine.CurrentNode);
+    }
+
+    [Fact]
+    public void A_failed_download_names_the_first_file_that_failed_and_that_file_s_error_in_its_message()
+    {
+        // Two files fail differently, so the message's error must be the one of the file it names.
+        var other = content.Built.Manifest.Bundles.First(b => b.BundleName != "mainworld_codes").FileName;
+        fault = r => r.Path.EndsWith(CodesFile, StringComparison.Ordinal) ? ContentFault.Status(500)
+            : r.Path.EndsWith(other, StringComparison.Ordinal) ? ContentFault.Status(404)
+            : null;
+        using var rig = new BootRig(DataPath, content.BuiltinRoot, BaseAddress);
+        var failures = new List<PatchEvent.WebFileDownloadFailed>();
+        KivFrameWork.Event.KivEvent.AddListener<PatchEvent.WebFileDownloadFailed>(m => failures.Add((PatchEvent.WebFileDownloadFailed)m));
+
+        rig.RunToFailure();
+
+        var failed = Assert.Single(failures);
+        var status = failed.fileName == CodesFile ? "500 (Internal Server Error)" : "404 (Not Found)";
+        Assert.Contains(failed.fileName, new[] { CodesFile, other });
+        Assert.Equal($"{failed.fileName}: {BaseAddress}/CDN/PC/DefaultPackage/v1.0/{failed.fileName} answered HTTP {status}", failed.error);
+        Assert.Contains("下载资源失败，" + failed.error, rig.Log.Messages(EngineLogLevel.Error));
     }
 
     [Fact]
@@ -188,6 +239,8 @@ public sealed class BootFaultTests : IAsyncLifetime
         content.Build();
     }
 
+    private void ModuleWithoutEntry() => File.Copy(content.CodePath("Kiv.Tasks.dll"), content.CodePath("HotUpdate.dll"), true);
+
     private void RepublishGood()
     {
         // A fixed module comes as a new version, so the marker changes too.
@@ -237,22 +290,20 @@ public sealed class BootFaultTests : IAsyncLifetime
         return free;
     }
 
-    private static void WaitForPort(int target)
-    {
-        for (var i = 0; i < 200; i++)
-        {
-            try
-            {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, target);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(25);
-            }
-        }
+    private static void WaitForPort(int target) =>
+        Eventually.Until(() => Accepts(target), () => "the static server did not start");
 
-        throw new TimeoutException("the static server did not start");
+    private static bool Accepts(int target)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            client.Connect(IPAddress.Loopback, target);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 }

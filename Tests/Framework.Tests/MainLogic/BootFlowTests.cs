@@ -119,7 +119,7 @@ public sealed class BootFlowTests() : ServedBootTest("kiv-boot-")
 
         UserEventDefine.UserTryInitializeAgain.SendEventMessage();
         Assert.Equal(typeof(InitializeNode).FullName, machine.CurrentNode);
-        rig.RunUntil(() => false, 30);
+        rig.Run(30);
 
         Assert.Equal(typeof(InitializeNode).FullName, machine.CurrentNode);
         Assert.Equal(2, rig.Trace.Count(t => t == "message PatchStateChange 初始化资源包"));

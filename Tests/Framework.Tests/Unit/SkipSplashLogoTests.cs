@@ -9,6 +9,6 @@ public sealed class SkipSplashLogoTests : FrameworkTest
     {
         Assert.Equal(1, StartupHooks.RunBeforeSplash(typeof(SkipSplashLogo).Assembly));
 
-        Assert.True(SpinWait.SpinUntil(() => World.Splash.IsStopped, TimeSpan.FromSeconds(10)), "the splash screen was not stopped");
+        Eventually.Until(() => World.Splash.IsStopped, () => "the splash screen was not stopped");
     }
 }

@@ -5,7 +5,7 @@ namespace Kiv.Content.Tests.Packages;
 
 /// <summary>
 /// The shared world harness with the package system, its data folders in a temp directory and the test signing key trusted.
-/// Ticks with a fixed delta; waits for network work with a short sleep between frames and a bounded frame count.
+/// Ticks with a fixed delta; waits for network and disk work by wall-clock time, not frames.
 /// </summary>
 internal sealed class ContentHarness : IDisposable
 {
@@ -50,19 +50,16 @@ internal sealed class ContentHarness : IDisposable
 
     public void Tick(int frames = 1) => world.Tick(frames);
 
-    /// <summary>Ticks until the operation is done; fails the test when it is not within the frame bound.</summary>
-    public T Run<T>(T operation, int maxFrames = 3000)
+    /// <summary>Ticks until the operation is done; fails the test when it is not by the wall-clock deadline.</summary>
+    public T Run<T>(T operation)
         where T : IPendingOperation
     {
-        for (var frame = 0; frame < maxFrames && !operation.IsDone; frame++)
-        {
-            world.Tick();
-            if (!operation.IsDone) Thread.Sleep(1);
-        }
-
-        Assert.True(operation.IsDone, $"{operation.GetType().Name} did not finish within {maxFrames} frames");
+        Eventually.Until(() => operation.IsDone, () => $"{operation.GetType().Name} did not finish", () => world.Tick());
         return operation;
     }
+
+    /// <summary>Ticks until the condition holds; fails the test with <paramref name="what"/> when it does not by the deadline.</summary>
+    public void TickUntil(Func<bool> done, string what) => Eventually.Until(done, () => what, () => world.Tick());
 
     public T Succeeds<T>(T operation)
         where T : ContentOperation

@@ -65,18 +65,13 @@ internal sealed class BootRig : IDisposable
 
     public string Tips => Window.tipsText!.Text;
 
-    /// <summary>Ticks until the condition holds; false when it did not within the bound.</summary>
-    public bool RunUntil(Func<bool> done, int maxFrames = 8000)
-    {
-        for (var frame = 0; frame < maxFrames; frame++)
-        {
-            if (done()) return true;
-            World.Tick(Delta);
-            Sample();
-            if (!done()) Thread.Sleep(1);
-        }
+    /// <summary>Ticks until the condition holds; false when it did not by the wall-clock deadline.</summary>
+    public bool RunUntil(Func<bool> done) => Eventually.Holds(done, Step);
 
-        return done();
+    /// <summary>Ticks the given number of frames, for steps that involve no I/O.</summary>
+    public void Run(int frames)
+    {
+        for (var frame = 0; frame < frames; frame++) Step();
     }
 
     public void RunToEntry() => Assert.True(RunUntil(() => Entered), "the boot did not reach the entry:\n" + string.Join("\n", trace) + "\n" + Errors());
@@ -108,6 +103,12 @@ internal sealed class BootRig : IDisposable
         PatchEvent.PatchStateChange change => "PatchStateChange " + change.tips,
         _ => message.GetType().Name,
     };
+
+    private void Step()
+    {
+        World.Tick(Delta);
+        Sample();
+    }
 
     private void Sample()
     {

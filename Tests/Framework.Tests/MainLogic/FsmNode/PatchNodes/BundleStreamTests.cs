@@ -86,15 +86,16 @@ public sealed class BundleStreamTests : IDisposable
     }
 
     [Fact]
-    public void Both_streams_use_one_key()
+    public void Both_streams_use_the_key_the_bundles_are_scrambled_with()
     {
-        Assert.Equal(BundleStream.KEY, InitializeNode.BundleStream.KEY);
+        Assert.Equal(0xA7, BundleStream.KEY);
+        Assert.Equal(0xA7, InitializeNode.BundleStream.KEY);
     }
 
     private string Scrambled(byte[] bytes)
     {
         var path = Path.Combine(folder, Guid.NewGuid().ToString("N") + ".bundle");
-        File.WriteAllBytes(path, bytes.Select(b => (byte)(b ^ BundleStream.KEY)).ToArray());
+        File.WriteAllBytes(path, bytes.Select(b => (byte)(b ^ 0xA7)).ToArray());
         return path;
     }
 

@@ -7,7 +7,7 @@ namespace Kiv.Framework.Tests.MainLogic.Manager;
 
 /// <summary>
 /// The registry with <see cref="ResManager"/> and <see cref="AssetManager"/>, the task loop and a fresh package system whose
-/// caches live in a folder of the test's own. Network work is waited for with a short sleep between frames.
+/// caches live in a folder of the test's own. Network and disk work is waited for by wall-clock time, not frames.
 /// </summary>
 public abstract class ResourceTest : FrameworkTest
 {
@@ -72,16 +72,7 @@ public abstract class ResourceTest : FrameworkTest
         return task.Exception!.InnerException!.Message;
     }
 
-    protected void TickUntil(Func<bool> done, int maxFrames = 3000)
-    {
-        for (var frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            Tick();
-            if (!done()) Thread.Sleep(1);
-        }
-
-        Assert.True(done(), $"not done within {maxFrames} frames");
-    }
+    protected void TickUntil(Func<bool> done) => Eventually.Until(done, () => "not done", () => Tick());
 
     public override void Dispose()
     {
