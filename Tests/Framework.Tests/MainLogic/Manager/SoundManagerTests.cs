@@ -34,8 +34,9 @@ public sealed class SoundManagerTests(SoundContent content) : SoundTest(content)
         Finish(m => m.InitAudoMixer());
 
         Call(m => m.PlaySound(clipName, 100));
+        // The clip loads from the package first; once it plays, the fixed clock ends it within a few frames.
         var heard = 0f;
-        for (var frame = 0; frame < 20 && heard == 0f; frame++) heard = Heard();
+        Eventually.Until(() => (heard = Heard()) > 0f, () => "the click was never heard");
         StepUntil(() => !SoundSource.IsPlaying, maxFrames: 20);
 
         Assert.True(heard > 0.05f, $"peak {heard}");

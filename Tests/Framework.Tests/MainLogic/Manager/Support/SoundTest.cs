@@ -121,7 +121,11 @@ public abstract class SoundTest : FrameworkTest
         task.GetAwaiter().GetResult();
     }
 
-    protected void StepUntil(Func<bool> done, int maxFrames = 200)
+    /// <summary>Steps until the condition holds; loads read the disk, so only the wall-clock deadline bounds the wait.</summary>
+    protected void StepUntil(Func<bool> done) => Eventually.Until(done, () => "not done", () => Step());
+
+    /// <summary>Steps until the condition holds, which the fixed clock brings within the given frames.</summary>
+    protected void StepUntil(Func<bool> done, int maxFrames)
     {
         for (var frame = 0; frame < maxFrames && !done(); frame++) Step();
         Assert.True(done(), $"not done within {maxFrames} frames");
