@@ -9,7 +9,10 @@ internal static class Eventually
     /// <summary>Long enough that only a hang reaches it.</summary>
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
 
-    /// <summary>Runs <paramref name="step"/> (a tick, or nothing) until <paramref name="done"/> holds; false at the deadline.</summary>
+    /// <summary>
+    /// Runs <paramref name="step"/> (a tick, or nothing) until <paramref name="done"/> holds; false at the deadline.
+    /// The condition is asked once per step, so it may itself step (take the next frame's sound, say).
+    /// </summary>
     public static bool Holds(Func<bool> done, Action? step = null, TimeSpan? within = null)
     {
         var until = DateTime.UtcNow + (within ?? Deadline);
@@ -17,8 +20,8 @@ internal static class Eventually
         {
             if (DateTime.UtcNow >= until) return false;
             step?.Invoke();
-            // Lets the threads the condition waits on run; on an idle machine this costs nothing measurable.
-            if (!done()) Thread.Sleep(1);
+            // Lets the threads the condition waits on run.
+            Thread.Sleep(1);
         }
 
         return true;
