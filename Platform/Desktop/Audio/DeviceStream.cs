@@ -1,3 +1,5 @@
+using Kiv.Engine;
+
 namespace Kiv.Desktop;
 
 /// <summary>
@@ -33,7 +35,8 @@ internal sealed class DeviceStream : IDisposable
             return null;
         }
 
-        var context = OpenAl.CreateContext(device, 0);
+        // The device mixes once a block: it then takes one block at a time instead of several in a gulp, and a new block waits less.
+        var context = OpenAl.CreateContext(device, [OpenAl.ContextRefresh, AudioState.SampleRate / DesktopSoundOutput.BlockFrames, 0]);
         if (context != 0) return new DeviceStream(device, context);
         OpenAl.CloseDevice(device);
         why = "the sound device refused a context";
@@ -72,7 +75,7 @@ internal sealed class DeviceStream : IDisposable
             all.Add(buffer);
         }
 
-        OpenAl.BufferData(buffer, OpenAl.FormatStereo16, pcm, pcm.Length * sizeof(short), Kiv.Engine.AudioState.SampleRate);
+        OpenAl.BufferData(buffer, OpenAl.FormatStereo16, pcm, pcm.Length * sizeof(short), AudioState.SampleRate);
         OpenAl.QueueBuffers(source, 1, ref buffer);
         Queued++;
     }

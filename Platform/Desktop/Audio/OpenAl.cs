@@ -14,6 +14,7 @@ internal static class OpenAl
     public const int BuffersProcessed = 0x1016;
     public const int Playing = 0x1012;
     public const int NoError = 0;
+    public const int ContextRefresh = 0x1008;
 
     private const string Library = "openal";
 
@@ -24,7 +25,7 @@ internal static class OpenAl
     public static extern bool CloseDevice(nint device);
 
     [DllImport(Library, EntryPoint = "alcCreateContext", ExactSpelling = true)]
-    public static extern nint CreateContext(nint device, nint attributes);
+    public static extern nint CreateContext(nint device, int[] attributes);
 
     [DllImport(Library, EntryPoint = "alcDestroyContext", ExactSpelling = true)]
     public static extern void DestroyContext(nint context);
