@@ -11,10 +11,10 @@ namespace Kiv.Desktop;
 /// </summary>
 public sealed class DesktopSoundOutput : IAudioOutput
 {
-    /// <summary>5 ms: a new state is heard within a block of the audio thread seeing it.</summary>
+    /// <summary>5 ms, which is also the device's own mixing period (see <see cref="DeviceStream"/>).</summary>
     public const int BlockFrames = AudioState.SampleRate / 200;
 
-    /// <summary>Enough to ride over the device taking its own period in one gulp and the audio thread waking late.</summary>
+    /// <summary>25 ms queued: the audio thread may wake 20 ms late without a gap, and a sound started in a tick is heard within 30 ms.</summary>
     public const int LeadBlocks = 5;
 
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(1);

@@ -132,48 +132,35 @@ internal static class VoiceMixer
         ref var s = ref MemoryMarshal.GetReference(source);
         ref var t = ref MemoryMarshal.GetReference(target);
         var i = 0;
+        // Scaled once per source sample, then spread onto both channels.
         if (Vector256.IsHardwareAccelerated)
         {
             var low = Vector256.Create(0, 0, 1, 1, 2, 2, 3, 3);
             var high = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
-            var gLow = Vector256.Create(from);
-            var gHigh = gLow;
-            var frames = Vector256.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f);
+            var g = Vector256.Create(from);
+            var frames = Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f);
             for (; i <= n - 8; i += 8)
             {
-                if (step != 0f)
-                {
-                    var first = frames + Vector256.Create((float)(frame0 + i));
-                    gLow = Vector256.Create(from) + (Vector256.Create(step) * first);
-                    gHigh = Vector256.Create(from) + (Vector256.Create(step) * (first + Vector256.Create(4f)));
-                }
-
-                var m = Vector256.LoadUnsafe(ref s, (nuint)i);
+                if (step != 0f) g = Vector256.Create(from) + (Vector256.Create(step) * (frames + Vector256.Create((float)(frame0 + i))));
+                var m = Vector256.LoadUnsafe(ref s, (nuint)i) * g;
                 var o = (nuint)(2 * i);
-                (Vector256.LoadUnsafe(ref t, o) + (Vector256.Shuffle(m, low) * gLow)).StoreUnsafe(ref t, o);
-                (Vector256.LoadUnsafe(ref t, o + 8) + (Vector256.Shuffle(m, high) * gHigh)).StoreUnsafe(ref t, o + 8);
+                (Vector256.LoadUnsafe(ref t, o) + Vector256.Shuffle(m, low)).StoreUnsafe(ref t, o);
+                (Vector256.LoadUnsafe(ref t, o + 8) + Vector256.Shuffle(m, high)).StoreUnsafe(ref t, o + 8);
             }
         }
         else if (Vector128.IsHardwareAccelerated)
         {
             var low = Vector128.Create(0, 0, 1, 1);
             var high = Vector128.Create(2, 2, 3, 3);
-            var gLow = Vector128.Create(from);
-            var gHigh = gLow;
-            var frames = Vector128.Create(1f, 1f, 2f, 2f);
+            var g = Vector128.Create(from);
+            var frames = Vector128.Create(1f, 2f, 3f, 4f);
             for (; i <= n - 4; i += 4)
             {
-                if (step != 0f)
-                {
-                    var first = frames + Vector128.Create((float)(frame0 + i));
-                    gLow = Vector128.Create(from) + (Vector128.Create(step) * first);
-                    gHigh = Vector128.Create(from) + (Vector128.Create(step) * (first + Vector128.Create(2f)));
-                }
-
-                var m = Vector128.LoadUnsafe(ref s, (nuint)i);
+                if (step != 0f) g = Vector128.Create(from) + (Vector128.Create(step) * (frames + Vector128.Create((float)(frame0 + i))));
+                var m = Vector128.LoadUnsafe(ref s, (nuint)i) * g;
                 var o = (nuint)(2 * i);
-                (Vector128.LoadUnsafe(ref t, o) + (Vector128.Shuffle(m, low) * gLow)).StoreUnsafe(ref t, o);
-                (Vector128.LoadUnsafe(ref t, o + 4) + (Vector128.Shuffle(m, high) * gHigh)).StoreUnsafe(ref t, o + 4);
+                (Vector128.LoadUnsafe(ref t, o) + Vector128.Shuffle(m, low)).StoreUnsafe(ref t, o);
+                (Vector128.LoadUnsafe(ref t, o + 4) + Vector128.Shuffle(m, high)).StoreUnsafe(ref t, o + 4);
             }
         }
 
