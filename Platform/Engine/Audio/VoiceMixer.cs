@@ -104,9 +104,14 @@ internal static class VoiceMixer
         {
             var g = Vector256.Create(from);
             var pairs = Vector256.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f);
+            if (step == 0f)
+            {
+                for (; i <= n - 8; i += 8) (Vector256.LoadUnsafe(ref t, (nuint)i) + (Vector256.LoadUnsafe(ref s, (nuint)i) * g)).StoreUnsafe(ref t, (nuint)i);
+            }
+
             for (; i <= n - 8; i += 8)
             {
-                if (step != 0f) g = Vector256.Create(from) + (Vector256.Create(step) * (pairs + Vector256.Create((float)(frame0 + (i / 2)))));
+                g = Vector256.Create(from) + (Vector256.Create(step) * (pairs + Vector256.Create((float)(frame0 + (i / 2)))));
                 (Vector256.LoadUnsafe(ref t, (nuint)i) + (Vector256.LoadUnsafe(ref s, (nuint)i) * g)).StoreUnsafe(ref t, (nuint)i);
             }
         }
@@ -114,9 +119,14 @@ internal static class VoiceMixer
         {
             var g = Vector128.Create(from);
             var pairs = Vector128.Create(1f, 1f, 2f, 2f);
+            if (step == 0f)
+            {
+                for (; i <= n - 4; i += 4) (Vector128.LoadUnsafe(ref t, (nuint)i) + (Vector128.LoadUnsafe(ref s, (nuint)i) * g)).StoreUnsafe(ref t, (nuint)i);
+            }
+
             for (; i <= n - 4; i += 4)
             {
-                if (step != 0f) g = Vector128.Create(from) + (Vector128.Create(step) * (pairs + Vector128.Create((float)(frame0 + (i / 2)))));
+                g = Vector128.Create(from) + (Vector128.Create(step) * (pairs + Vector128.Create((float)(frame0 + (i / 2)))));
                 (Vector128.LoadUnsafe(ref t, (nuint)i) + (Vector128.LoadUnsafe(ref s, (nuint)i) * g)).StoreUnsafe(ref t, (nuint)i);
             }
         }
@@ -139,9 +149,10 @@ internal static class VoiceMixer
             var high = Vector256.Create(4, 4, 5, 5, 6, 6, 7, 7);
             var g = Vector256.Create(from);
             var frames = Vector256.Create(1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f);
+            var ramp = step != 0f;
             for (; i <= n - 8; i += 8)
             {
-                if (step != 0f) g = Vector256.Create(from) + (Vector256.Create(step) * (frames + Vector256.Create((float)(frame0 + i))));
+                if (ramp) g = Vector256.Create(from) + (Vector256.Create(step) * (frames + Vector256.Create((float)(frame0 + i))));
                 var m = Vector256.LoadUnsafe(ref s, (nuint)i) * g;
                 var o = (nuint)(2 * i);
                 (Vector256.LoadUnsafe(ref t, o) + Vector256.Shuffle(m, low)).StoreUnsafe(ref t, o);
@@ -154,9 +165,10 @@ internal static class VoiceMixer
             var high = Vector128.Create(2, 2, 3, 3);
             var g = Vector128.Create(from);
             var frames = Vector128.Create(1f, 2f, 3f, 4f);
+            var ramp = step != 0f;
             for (; i <= n - 4; i += 4)
             {
-                if (step != 0f) g = Vector128.Create(from) + (Vector128.Create(step) * (frames + Vector128.Create((float)(frame0 + i))));
+                if (ramp) g = Vector128.Create(from) + (Vector128.Create(step) * (frames + Vector128.Create((float)(frame0 + i))));
                 var m = Vector128.LoadUnsafe(ref s, (nuint)i) * g;
                 var o = (nuint)(2 * i);
                 (Vector128.LoadUnsafe(ref t, o) + Vector128.Shuffle(m, low)).StoreUnsafe(ref t, o);
