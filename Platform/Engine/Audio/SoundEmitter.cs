@@ -8,7 +8,7 @@ public sealed class SoundEmitter : Component
 {
     public SoundClip? Clip { get; set; }
 
-    /// <summary>Read by the main voice at every block, so turning it off lets the current pass finish.</summary>
+    /// <summary>Read with the rest of the state at every tick, so turning it off lets the current pass finish.</summary>
     public bool Loop { get; set; }
 
     /// <summary>Kept as set; the mix reads it clamped to 0..1, NaN as 0.</summary>
