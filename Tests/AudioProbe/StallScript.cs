@@ -6,9 +6,9 @@ using Kiv.Hosting;
 namespace Kiv.AudioProbe;
 
 /// <summary>
-/// Starts looping music on the right channel in its first tick; then plays a 10 ms click on the left channel at ticks after 0.3 s and 0.6 s, stalls the main thread for 250 ms at
-/// 0.8 s, clicks in the first tick after the stall and at 1.4 s, and stops at 1.7 s. Each start is written as
-/// "probe: NAME SECONDS" with the process clock's time, read in the tick that starts it.
+/// Starts looping music on the right channel in its first tick; then plays a 10 ms click on the left channel at ticks after
+/// 0.3 s and 0.6 s, stalls the main thread for 250 ms at 0.8 s, clicks in the first tick after the stall and at 1.4 s, and
+/// stops at 1.7 s. Each event is written as "probe: NAME SECONDS" with the process clock's time, read in its tick.
 /// </summary>
 internal sealed class StallScript : Component
 {
