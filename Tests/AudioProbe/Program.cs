@@ -1,27 +1,31 @@
+using System.Diagnostics;
+using Kiv.AudioProbe;
 using Kiv.Desktop;
 using Kiv.Engine;
 using Kiv.Hosting;
 
-// Plays a half-scale 440 Hz tone for half a second through a group at -6.02 dB, in a real window with the real sound output,
-// then runs on in silence so the device writes the tone's end. Arguments: none.
-const float Seconds = 0.5f;
-const int Rate = 48000;
-
+// A real window with the real sound output, for the sound device tests. Arguments:
+//   (none)  a half-scale 440 Hz tone for half a second through a group at -6.02 dB, then silence so the device writes its end;
+//   stall   opens the sound output itself between two logged clock readings, then plays music on the right channel from the
+//           first tick, short clicks on the left at logged ticks, and stalls the main thread once for 250 ms (see StallScript).
 var world = new World();
 world.Splash.StopNow();
 world.Settings.TargetFrameRate = 60;
-world.RegisterScene("Tone", w =>
+var stall = args is ["stall"];
+var session = new HostSession(world, "Probe");
+if (stall)
+{
+    // The device's file starts when it opens, and is written in real time from there: the two readings bound that moment.
+    var before = Stopwatch.GetElapsedTime(0).TotalSeconds;
+    session.Audio = DesktopSoundOutput.TryOpen();
+    StallScript.Report("device", before, Stopwatch.GetElapsedTime(0).TotalSeconds);
+}
+
+world.RegisterScene("Probe", w =>
 {
     new SceneObject(w, "Ears").AddComponent<SoundListener>();
-    var mixer = new SoundMixer("mix");
-    var group = mixer.AddBus("Master/Sound", -6.0206f);
-    var samples = new float[(int)(Seconds * Rate)];
-    for (var i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / Rate);
-    new SceneObject(w, "Source").AddComponent<SoundEmitter>(e =>
-    {
-        e.Clip = new SoundClip("tone", Rate, 1, samples);
-        e.Output = group;
-    });
+    if (stall) new SceneObject(w, "Script").AddComponent<StallScript>(s => s.Session = session);
+    else Tone.Add(w);
 });
 
-return DesktopHost.Run(new HostSession(world, "Tone"), new HostOptions { Width = 64, Height = 64, Title = "audio probe", Frames = 90 });
+return DesktopHost.Run(session, new HostOptions { Width = 64, Height = 64, Title = "audio probe", Frames = stall ? null : 90 });

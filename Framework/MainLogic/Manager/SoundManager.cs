@@ -157,7 +157,8 @@ public sealed class SoundManager : Singleton<SoundManager>, ISingleton
     {
         musicTurn++;
         EndSwitch();
-        if (musicSource.IsPlaying) musicSource.Stop();
+        // Unconditional: stopping a silent source does nothing, and a destroyed one raises as the plays do.
+        musicSource.Stop();
         musicPlaying = false;
     }
 

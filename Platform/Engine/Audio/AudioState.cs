@@ -1,17 +1,22 @@
 namespace Kiv.Engine;
 
 /// <summary>
-/// The mix of one world: every playing voice, scaled by its emitter's volume and its group chain, summed into 48 kHz stereo.
-/// One output renders it (the window's device or a capture); rendering advances the voices, so two outputs would play double speed.
+/// The sound of one world: every playing voice with its emitter and its group chain, summed into 48 kHz stereo. The main thread
+/// owns the voices; an output mixes them from a <see cref="MixSnapshot"/> that <see cref="Publish"/> fills, in a <see cref="VoiceMix"/>
+/// of its own, and hands back the voices that ended with <see cref="Retire"/>. One output plays a world: two would each keep
+/// their own positions and report ends twice.
 /// </summary>
 public sealed class AudioState
 {
     public const int SampleRate = 48000;
     public const int Channels = 2;
 
+    private readonly MixSnapshot snapshot = new();
+    private readonly VoiceMix mix = new();
     private Voice[] voices = new Voice[16];
     private int count;
     private int listeners;
+    private long lastId;
 
     internal AudioState(World world) => World = world;
 
@@ -22,31 +27,60 @@ public sealed class AudioState
 
     public int PlayingVoiceCount => count;
 
-    /// <summary>Renders the next frames (half the span's length) and advances every voice by them.</summary>
+    /// <summary>
+    /// Renders the next frames (half the span's length) here and now and advances every voice by them: publish, mix and retire in
+    /// one step, for outputs that mix on the main thread.
+    /// </summary>
     public void Render(Span<float> stereoInterleaved)
     {
-        if ((stereoInterleaved.Length & 1) != 0) throw new ArgumentException("a stereo buffer holds an even number of samples", nameof(stereoInterleaved));
-        stereoInterleaved.Clear();
-        var frames = stereoInterleaved.Length / 2;
-        if (frames == 0) return;
-        var heard = listeners > 0;
+        Publish(snapshot);
+        mix.Render(snapshot, stereoInterleaved);
+        while (mix.TryTakeEnded(out var id)) Retire(id);
+    }
+
+    /// <summary>Writes every voice's clip, loop flag and gain as they are now into <paramref name="into"/>; main thread only.</summary>
+    public void Publish(MixSnapshot into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            ref var v = ref voices[i];
-            var alive = v.Emitter.IsLive && !v.Clip.IsDestroyed && VoiceMixer.Mix(ref v, v.OneShot ? false : v.Emitter.Loop, heard ? GainOf(in v) : 0f, stereoInterleaved, frames, heard);
-            if (alive)
-            {
-                if (kept != i) voices[kept] = v;
-                kept++;
-            }
-            else
+            var v = voices[i];
+            if (!v.Emitter.IsLive || v.Clip.IsDestroyed)
             {
                 v.Emitter.VoiceCount--;
+                continue;
             }
+
+            voices[kept++] = v;
         }
 
         Forget(kept);
+        if (into.Cues.Length < count) into.Cues = new MixCue[Math.Max(count, into.Cues.Length * 2)];
+        var heard = listeners > 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var v = ref voices[i];
+            into.Cues[i] = new MixCue { Id = v.Id, Clip = v.Clip, Loop = !v.OneShot && v.Emitter.Loop, Gain = heard ? GainOf(in v) : 0f };
+        }
+
+        // Cleared slots let stopped clips be collected.
+        Array.Clear(into.Cues, count, into.Count > count ? into.Count - count : 0);
+        into.Count = count;
+        into.Heard = heard;
+    }
+
+    /// <summary>The mix reached the end of this voice's clip; a voice stopped meanwhile is already gone.</summary>
+    public void Retire(long voiceId)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (voices[i].Id != voiceId) continue;
+            voices[i].Emitter.VoiceCount--;
+            Array.Copy(voices, i + 1, voices, i, count - i - 1);
+            Forget(count - 1);
+            return;
+        }
     }
 
     /// <summary>Float samples to 16-bit: clamped to -1..1 first, so an overloaded mix clips instead of wrapping round.</summary>
@@ -71,7 +105,7 @@ public sealed class AudioState
         if (!oneShot) StopMain(emitter);
         if (clip.FrameCount == 0) return;
         if (count == voices.Length) Array.Resize(ref voices, count * 2);
-        voices[count++] = new Voice { Emitter = emitter, Clip = clip, Scale = scale, OneShot = oneShot };
+        voices[count++] = new Voice { Emitter = emitter, Clip = clip, Id = ++lastId, Scale = scale, OneShot = oneShot };
         emitter.VoiceCount++;
     }
 

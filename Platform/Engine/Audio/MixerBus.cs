@@ -25,11 +25,24 @@ public sealed class MixerBus
     /// <summary>Kept as set; the mix reads NaN as silence and caps loud values (<see cref="SoundMixer.GainOf"/>).</summary>
     public float VolumeDecibels { get; set; }
 
+    // Every voice asks at every publish; the power is taken again only when the decibels changed.
+    private float gainOf = float.NaN;
+    private float gain;
+
     /// <summary>Linear gain of this bus and every bus above it.</summary>
     public float ChainGain()
     {
-        var gain = 1f;
-        for (var bus = this; bus is not null; bus = bus.Parent) gain *= SoundMixer.GainOf(bus.VolumeDecibels);
+        var chain = 1f;
+        for (var bus = this; bus is not null; bus = bus.Parent) chain *= bus.Gain();
+        return chain;
+    }
+
+    private float Gain()
+    {
+        var decibels = VolumeDecibels;
+        if (decibels.Equals(gainOf)) return gain;
+        gain = SoundMixer.GainOf(decibels);
+        gainOf = decibels;
         return gain;
     }
 

@@ -13,6 +13,7 @@ public sealed class SoundClip : DataObject
         SampleRate = sampleRate;
         Channels = channels;
         Data = samples;
+        FrameCount = samples.Length / channels;
     }
 
     public int SampleRate { get; }
@@ -20,7 +21,7 @@ public sealed class SoundClip : DataObject
     public int Channels { get; }
 
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => Data.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Seconds.</summary>
     public float Length => (float)((double)FrameCount / SampleRate);

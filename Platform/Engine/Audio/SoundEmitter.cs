@@ -8,7 +8,7 @@ public sealed class SoundEmitter : Component
 {
     public SoundClip? Clip { get; set; }
 
-    /// <summary>Read by the main voice at every block, so turning it off lets the current pass finish.</summary>
+    /// <summary>Read with the rest of the state at every tick, so turning it off lets the current pass finish.</summary>
     public bool Loop { get; set; }
 
     /// <summary>Kept as set; the mix reads it clamped to 0..1, NaN as 0.</summary>
@@ -34,10 +34,11 @@ public sealed class SoundEmitter : Component
         Mix.Start(this, Clip!, 1f, oneShot: false);
     }
 
-    /// <summary>Stops the main voice and every one-shot.</summary>
+    /// <summary>Stops the main voice and every one-shot; like the plays, an error once the emitter has been destroyed.</summary>
     public void Stop()
     {
-        if (VoiceCount > 0) Mix.StopAll(this);
+        if (IsDestroyed) throw Destroyed("stop");
+        StopVoices();
     }
 
     /// <summary>Plays the clip once beside whatever already sounds, at the emitter's volume times the scale (0..1).</summary>
@@ -52,11 +53,19 @@ public sealed class SoundEmitter : Component
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnDisabled() => Stop();
+    // Destruction disables the emitter too, and must silence it rather than raise.
+    protected override void OnDisabled() => StopVoices();
+
+    private void StopVoices()
+    {
+        if (VoiceCount > 0) Mix.StopAll(this);
+    }
+
+    private InvalidOperationException Destroyed(string what) => new($"the sound emitter of '{SceneObject.Name}' has been destroyed and cannot {what}");
 
     private bool Playable()
     {
-        if (IsDestroyed) throw new InvalidOperationException($"the sound emitter of '{SceneObject.Name}' has been destroyed and cannot play");
+        if (IsDestroyed) throw Destroyed("play");
         if (IsLive) return true;
         EngineLog.Warning($"sound not played: the emitter on '{SceneObject.Name}' is inactive or disabled");
         return false;

@@ -33,7 +33,7 @@ public sealed class VoiceLifetimeTests
     }
 
     [Fact]
-    public void Playing_a_destroyed_emitter_is_an_error_and_a_disabled_one_plays_nothing()
+    public void Playing_or_stopping_a_destroyed_emitter_is_an_error_and_a_disabled_one_plays_nothing()
     {
         var rig = new AudioRig();
         var clip = AudioRig.Level(0.5f, 1f);
@@ -44,6 +44,7 @@ public sealed class VoiceLifetimeTests
 
         Assert.Contains("destroyed", Assert.Throws<InvalidOperationException>(destroyed.Play).Message);
         Assert.Throws<InvalidOperationException>(() => destroyed.PlayOneShot(clip));
+        Assert.Contains("destroyed", Assert.Throws<InvalidOperationException>(destroyed.Stop).Message);
         disabled.Play();
         Assert.False(disabled.IsPlaying);
         Assert.Contains(rig.Log.Entries, e => e.Message.Contains("inactive or disabled"));

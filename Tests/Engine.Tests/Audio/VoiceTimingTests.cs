@@ -51,6 +51,35 @@ public sealed class VoiceTimingTests
         Assert.Equal(1, rig.World.Audio.PlayingVoiceCount);
     }
 
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(22050)]
+    public void A_looping_clip_at_another_rate_wraps_into_its_start_without_holding_its_last_sample(int rate)
+    {
+        // A rising ramp: each output frame lies between two clip frames, and past the last one it leans into the first.
+        var frames = 997;
+        var ramp = new float[frames];
+        for (var i = 0; i < frames; i++) ramp[i] = (i + 1) / (float)frames;
+        var rig = new AudioRig();
+        rig.Emitter(new SoundClip("ramp", rate, 1, ramp), e => e.Loop = true).Play();
+        rig.Tick();
+
+        var left = rig.Capture.Channel(0);
+        var step = (double)rate / AudioState.SampleRate;
+        var betweenLastAndFirst = 0;
+        for (var o = 0; o < left.Length; o++)
+        {
+            var position = o * step % frames;
+            var i = (int)position;
+            var t = (float)(position - i);
+            var expected = ramp[i] + ((ramp[(i + 1) % frames] - ramp[i]) * t);
+            Assert.True(Math.Abs(expected - left[o]) < 1e-3, $"frame {o} at clip position {position:0.###}: {left[o]}, expected {expected}");
+            betweenLastAndFirst += i == frames - 1 && t > 0f ? 1 : 0;
+        }
+
+        Assert.True(betweenLastAndFirst >= 2, "the tick should pass the wrap more than once");
+    }
+
     [Fact]
     public void One_shots_overlap_at_their_clamped_scales_and_stop_with_the_emitter()
     {

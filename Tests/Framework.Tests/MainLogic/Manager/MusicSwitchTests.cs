@@ -105,13 +105,13 @@ public sealed class MusicSwitchTests(SoundContent content) : SoundTest(content),
         Step(frames);
     }
 
-    /// <summary>This many observations: the one now, then one after each frame, whose capture must match it.</summary>
+    /// <summary>This many observations: the one now, then one after each frame, whose capture must end on it (the gain ramps across the frame).</summary>
     private string[] Follow(int count)
     {
         var seen = new List<string> { Observe() };
         while (seen.Count < count)
         {
-            var heard = Heard();
+            var heard = HeardAtEnd();
             seen.Add(Observe());
             var level = MusicSource.Clip!.Name == "Level" ? SoundContent.Loud : SoundContent.Soft;
             Assert.Equal(level * MusicSource.Volume, heard, 4);

@@ -271,6 +271,21 @@ public sealed class SoundManagerTests(SoundContent content) : SoundTest(content)
         Assert.Equal(0f, Heard());
     }
 
+    [Fact]
+    public void A_destroyed_music_source_makes_StopMusic_raise_while_the_loop_operations_test_their_source()
+    {
+        StartMusicAndLoop();
+        EngineObject.Destroy(MusicSource);
+        EngineObject.Destroy(LoopSource);
+        Step();
+
+        Assert.Contains("destroyed", Assert.Throws<InvalidOperationException>(() => Call(m => m.StopMusic())).Message);
+        Call(m => m.StopLoopSound());
+        Call(m => m.SetLoopSoundVolume(50));
+        Assert.Equal(0f, Begin(m => m.GetLoopSoundVolume()));
+        Assert.Equal(0f, Heard());
+    }
+
     private const string NoAsset = "package DefaultPackage has no asset at 'Nothing'";
 
     /// <summary>A call with a name that is no clip or that the package lacks; whether the loop stops; how the error lines begin.</summary>

@@ -93,6 +93,15 @@ public abstract class SoundTest : FrameworkTest
         return peak;
     }
 
+    /// <summary>The loudest sample of the last frame of the next tick: where a gain that changed ramps to.</summary>
+    protected float HeardAtEnd()
+    {
+        Capture.Clear();
+        Step();
+        var s = Capture.Samples;
+        return Math.Max(Math.Abs(s[^2]), Math.Abs(s[^1]));
+    }
+
     /// <summary>A package of that raw root, initialized in editor simulation.</summary>
     protected ContentPackage Simulate(string packageName, string rawRoot)
     {
