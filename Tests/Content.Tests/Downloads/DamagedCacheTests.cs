@@ -1,4 +1,3 @@
-using Kiv.Content.Server;
 using Kiv.Content.Tests.Packages;
 using Kiv.Engine;
 

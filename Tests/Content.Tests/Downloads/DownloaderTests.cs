@@ -1,5 +1,4 @@
 using System.Text;
-using Kiv.Content.Server;
 using Kiv.Content.Tests.Packages;
 
 namespace Kiv.Content.Tests.Downloads;

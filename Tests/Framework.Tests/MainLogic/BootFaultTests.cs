@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Kiv.Content;
-using Kiv.Content.Server;
 using Kiv.Engine;
 
 namespace Kiv.Framework.Tests.MainLogic;

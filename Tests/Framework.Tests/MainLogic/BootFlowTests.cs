@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kiv.Content;
-using Kiv.Content.Server;
 using Kiv.Engine;
 
 namespace Kiv.Framework.Tests.MainLogic;

@@ -1,5 +1,4 @@
 using Kiv.Content;
-using Kiv.Content.Server;
 using Kiv.Engine;
 using KivFrameWork.Manager;
 using KivFrameWork.Singleton;

@@ -1,4 +1,3 @@
-using Kiv.Content.Server;
 
 namespace Kiv.Framework.Tests.MainLogic;
 

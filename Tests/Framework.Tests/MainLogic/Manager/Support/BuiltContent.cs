@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Kiv.Content;
-using Kiv.Content.Server;
 using Kiv.Content.Tests.Formats;
 using Kiv.Engine;
 
