@@ -68,6 +68,7 @@ internal static class CanvasControls
 
         var box = DemoUi.Rect(panel, "GreyToggle", Vector2.Zero, 24f, y + 68f, 44f, 44f);
         DemoUi.Image(box, art.Toggle, Color.White);
+        DemoUi.Centre(box);
         var check = DemoUi.Fill(box, "Check");
         DemoUi.Image(check, art.ToggleCheck, Color.White).PointerTarget = false;
         var caption = DemoUi.Rect(box, "Caption", Vector2.Zero, 56f, 0f, 220f, 44f);
@@ -100,7 +101,7 @@ internal static class CanvasControls
         face.AddComponent<ButtonBase>().Click.AddListener(() =>
         {
             var fill = adapter.adaptMode != CameraAdapter.AdaptMode.FillScreen;
-            adapter.SetAdaptMode(fill ? CameraAdapter.AdaptMode.FillScreen : CameraAdapter.AdaptMode.FitGameArea);
+            WorldButtons.SetFill(adapter, fill);
             label.Text = fill ? FillText : FitText;
         });
     }
