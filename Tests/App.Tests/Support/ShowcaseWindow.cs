@@ -51,24 +51,34 @@ public sealed class ShowcaseWindow : IDisposable
 
     /// <summary>
     /// Presses at a window point and holds until the region shows it: the pointer rests there first until the region
-    /// is still (hover effects done), then the button goes down until the region changed and settled again.
-    /// Returns the still picture before and the settled one while pressed; the button stays down.
+    /// is still (hover effects done), then the button goes down until the region changed and settled again, or kept
+    /// changing for a few pictures (a control that pulses while held). Returns the still picture before, the last one
+    /// while pressed, and the bounds of every change the press made; the button stays down.
     /// </summary>
-    public (Texture Before, Texture Pressed) Press(Point at, Rectangle region)
+    public (Texture Before, Texture Pressed, Rectangle Seen) Press(Point at, Rectangle region)
     {
         xdo.MoveTo(window, at.X, at.Y);
         var before = Still(region);
         xdo.Run("mousedown", "1");
-        Texture? pressed = null;
+        Texture? last = null;
+        var seen = Rectangle.Empty;
+        var changedPictures = 0;
         try
         {
             Eventually.Until(
                 () =>
                 {
                     var next = Screenshot();
-                    var settled = pressed is not null && Changed(pressed, next, region) == 0 && Changed(before, next, region) > 0;
-                    pressed = next;
-                    return settled;
+                    var change = ChangedBounds(before, next, region);
+                    var settled = !change.IsEmpty && last is not null && Changed(last, next, region) == 0;
+                    if (!change.IsEmpty)
+                    {
+                        seen = seen.IsEmpty ? change : Rectangle.Union(seen, change);
+                        changedPictures++;
+                    }
+
+                    last = next;
+                    return settled || changedPictures >= 4;
                 },
                 () => $"no press showed at {at} in {region}");
         }
@@ -79,7 +89,7 @@ public sealed class ShowcaseWindow : IDisposable
             throw;
         }
 
-        return (before, pressed!);
+        return (before, last!, seen);
     }
 
     /// <summary>Lets go where the pointer is: a click on what was pressed.</summary>

@@ -17,24 +17,29 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
     // The bouncing ball of the frame animation, left-hand column, at 1280×720.
     private static readonly Rectangle Ball = new(66, 320, 192, 192);
 
-    public static TheoryData<int, int> Sizes => new()
+    /// <summary>
+    /// Window sizes, and whether to press every control there: a new shape of window lays the columns and the board out
+    /// anew, while a mere scale of 1280×720 draws the same layout larger or smaller, so there the camera switch and two
+    /// sprite buttons pressed (the controls once lost off screen or under a column) show that the scale is right.
+    /// </summary>
+    public static TheoryData<int, int, bool> Sizes => new()
     {
-        { 1280, 720 },
-        { 800, 800 },
-        { 1600, 600 },
-        { 1920, 1080 },
-        { 3840, 2160 },
-        { 640, 360 },
+        { 1280, 720, true },
+        { 800, 800, true },
+        { 1600, 600, true },
+        { 1920, 1080, false },
+        { 3840, 2160, false },
+        { 640, 360, false },
     };
 
     /// <summary>
     /// Each size in turn on the one window, so every size after the first is also a live resize: the controls lie whole
     /// on screen, apart from each other and from the board; pressing a control's centre presses that control, whose
-    /// press shows over the whole of it; a canvas switch and a sprite button clicked there do their own work only.
+    /// press shows over the whole of it; the canvas switches and the sprite buttons clicked there do their own work only.
     /// </summary>
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void At_every_window_size_each_control_is_whole_apart_and_takes_a_press_at_its_centre(int width, int height)
+    public void At_every_window_size_each_control_is_whole_apart_and_takes_a_press_at_its_centre(int width, int height, bool everyControl)
     {
         Show(width, height);
         var screen = new RectangleF(0, 0, width, height);
@@ -51,34 +56,12 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
             Assert.True(other.Key is null, $"{control} at {rect} overlaps {other.Key} at {other.Value}");
         }
 
-        // The toggle un-greys the button above it, which then takes a press; the toggle greys it again.
-        PressAndSee(Toggle);
-        app.Release();
-        app.Shows(p => !IsGreyed(p), "the greyed button un-greyed");
-        // It shows no press; it counts its clicks in its label instead.
-        var face = Region(Greyed.On(width, height));
-        var unclicked = app.Still(face);
-        app.ClickUntil(Greyed.Centre(width, height), p => Changed(unclicked, p, face) > 20, "the greyed button counting a click");
-        PressAndSee(Toggle);
-        app.Release();
-        app.Shows(IsGreyed, "the greyed button grey again");
-
-        var (before, _) = PressAndSee(LongPress);
-        var count = Region(LongPressCount.On(width, height));
-        app.Shows(p => Changed(before, p, count) > 20, "the long-press count going up");
-        app.ReleaseAway();
-
-        foreach (var control in new[] { Cooldown, Music, Loop })
-        {
-            PressAndSee(control);
-            app.ReleaseAway();
-        }
-
+        if (everyControl) PressEveryCanvasControl(width, height);
         ClickAndLog(Fit, "适配模式: FillScreen");
         ClickAndLog(Fit, "适配模式: FitGameArea");
 
         var reports = app.Count("相机适配信息");
-        foreach (var sprite in new[] { Play, Settings, Star, Gem, Heart })
+        foreach (var sprite in everyControl ? new[] { Play, Settings, Star, Gem, Heart } : [Heart])
         {
             PressAndSee(sprite);
             app.ReleaseAway();
@@ -124,10 +107,11 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
     public void A_click_on_a_sprite_button_shows_on_the_status_line_and_the_heart_locks_grey()
     {
         Show(Width, Height);
-        var (before, _) = PressAndSee(Star);
+        // Not the star: a press held past its long-press delay ends without a click.
+        var (before, _) = PressAndSee(Play);
         app.Release();
         var status = Region(SpriteStatus.On(Width, Height));
-        app.Shows(p => Changed(before, p, status) > 20, "the status line naming the star");
+        app.Shows(p => Changed(before, p, status) > 20, "the status line naming the play button");
 
         var heart = Heart.Centre(Width, Height);
         var (unpressed, _) = PressAndSee(Heart);
@@ -180,6 +164,33 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
         }
     }
 
+    /// <summary>Every canvas control but the camera switch, each seen to act where it can be without a click, else clicked.</summary>
+    private void PressEveryCanvasControl(int width, int height)
+    {
+        // The toggle un-greys the button above it, which then counts a click; the toggle greys it again.
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(p => !IsGreyed(p), "the greyed button un-greyed");
+        // It shows no press; it counts its clicks in its label instead.
+        var face = Region(Greyed.On(width, height));
+        var unclicked = app.Still(face);
+        app.ClickUntil(Greyed.Centre(width, height), p => Changed(unclicked, p, face) > 20, "the greyed button counting a click");
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(IsGreyed, "the greyed button grey again");
+
+        var (before, _) = PressAndSee(LongPress);
+        var count = Region(LongPressCount.On(width, height));
+        app.Shows(p => Changed(before, p, count) > 20, "the long-press count going up");
+        app.ReleaseAway();
+
+        foreach (var control in new[] { Cooldown, Music, Loop })
+        {
+            PressAndSee(control);
+            app.ReleaseAway();
+        }
+    }
+
     private void Show(int width, int height)
     {
         if (app.Size != new Size(width, height)) app.Resize(width, height);
@@ -191,8 +202,7 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
         var (width, height) = (app.Size.Width, app.Size.Height);
         var rect = control.On(width, height);
         var region = Region(rect);
-        var pictures = app.Press(control.Centre(width, height), region);
-        var seen = ChangedBounds(pictures.Before, pictures.Pressed, region);
+        var (before, pressed, seen) = app.Press(control.Centre(width, height), region);
         var where = $"{control} at {width}x{height}: the press showed over {seen}, the control belongs at {rect}";
         if (control.InWorld)
         {
@@ -209,7 +219,7 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
             Assert.True(Math.Abs(seen.Top - rect.Top) <= Slack(rect.Height, 0.12f) && Math.Abs(seen.Bottom - rect.Bottom) <= Slack(rect.Height, 0.12f), where);
         }
 
-        return pictures;
+        return (before, pressed);
     }
 
     /// <summary>Clicks a control and waits for the line it logs.</summary>
