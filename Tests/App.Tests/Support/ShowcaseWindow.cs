@@ -154,7 +154,7 @@ public sealed class ShowcaseWindow : IDisposable
             () =>
             {
                 var next = Screenshot();
-                var still = Changed(last, next, region.X, region.Y, region.Width, region.Height) == 0;
+                var still = Changed(last, next, region) == 0;
                 last = next;
                 return still;
             },
@@ -169,8 +169,6 @@ public sealed class ShowcaseWindow : IDisposable
         Eventually.Until(() => holds(found = Screenshot()), () => $"the window never showed {what}");
         return found!;
     }
-
-    public bool WaitForOutput(string text) => app.WaitForOutput(text, Eventually.Deadline);
 
     public void Dispose()
     {
@@ -189,8 +187,6 @@ public sealed class ShowcaseWindow : IDisposable
     }
 
     /// <summary>How many pixels of a region differ between two pictures of the same size.</summary>
-    public static int Changed(Texture a, Texture b, int x, int y, int w, int h) => Changes(a, b, new Rectangle(x, y, w, h)).Count;
-
     public static int Changed(Texture a, Texture b, Rectangle region) => Changes(a, b, region).Count;
 
     /// <summary>The smallest rectangle holding every pixel of the region that differs between the pictures; empty when none does.</summary>
