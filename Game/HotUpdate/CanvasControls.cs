@@ -13,6 +13,8 @@ using KivFrameWork.Singleton;
 internal static class CanvasControls
 {
     public const string LongPressText = "长按重复: {0}";
+    public const string GreyedText = "被置灰的按钮";
+    public const string GreyedCountText = "被置灰的按钮 ×{0}";
     public const string FitText = "相机: 完整显示";
     public const string FillText = "相机: 铺满屏幕";
 
@@ -40,7 +42,7 @@ internal static class CanvasControls
 
     private static void LongPress(SceneObject panel, DemoArt art, float y)
     {
-        var (face, _) = DemoUi.Face(panel, "LongPressButton", art, 24f, y, 170f, 56f, new Color(0.72f, 0.88f, 1f), "长按我");
+        var (face, _) = DemoUi.Face(panel, "LongPressButton", art, 24f, y, 160f, 56f, new Color(0.72f, 0.88f, 1f), "长按我");
         var count = DemoUi.Text(DemoUi.Rect(panel, "LongPressCount", Vector2.Zero, 204f, y, 120f, 56f), string.Format(LongPressText, 0), 20f, DemoUi.Light);
         var button = face.AddComponent<ButtonBase>(b => b.EnableLongPress(0.4f, 0.1f));
         var repeats = 0;
@@ -63,11 +65,15 @@ internal static class CanvasControls
 
     private static void Greyed(SceneObject panel, DemoArt art, float y)
     {
-        var (face, _) = DemoUi.Face(panel, "GreyedButton", art, 24f, y, 280f, 56f, new Color(0.74f, 1f, 0.78f), "被置灰的按钮");
+        var (face, label) = DemoUi.Face(panel, "GreyedButton", art, 24f, y, 280f, 56f, new Color(0.74f, 1f, 0.78f), GreyedText);
         var button = face.AddComponent<ButtonSimple>();
+        // It shows no press, so it counts its clicks: whether grey keeps them out is then plain to see.
+        var clicks = 0;
+        button.Click.AddListener(() => label.Text = string.Format(CultureInfo.InvariantCulture, GreyedCountText, ++clicks));
 
         var box = DemoUi.Rect(panel, "GreyToggle", Vector2.Zero, 24f, y + 68f, 44f, 44f);
         DemoUi.Image(box, art.Toggle, Color.White);
+        DemoUi.Centre(box);
         var check = DemoUi.Fill(box, "Check");
         DemoUi.Image(check, art.ToggleCheck, Color.White).PointerTarget = false;
         var caption = DemoUi.Rect(box, "Caption", Vector2.Zero, 56f, 0f, 220f, 44f);
@@ -100,7 +106,7 @@ internal static class CanvasControls
         face.AddComponent<ButtonBase>().Click.AddListener(() =>
         {
             var fill = adapter.adaptMode != CameraAdapter.AdaptMode.FillScreen;
-            adapter.SetAdaptMode(fill ? CameraAdapter.AdaptMode.FillScreen : CameraAdapter.AdaptMode.FitGameArea);
+            WorldButtons.SetFill(adapter, fill);
             label.Text = fill ? FillText : FitText;
         });
     }

@@ -7,14 +7,21 @@ using Kiv.Tasks;
 using Color = Kiv.Engine.Color;
 
 /// <summary>
-/// The middle of the screen, in the world: a board that is the camera's game area, marked at its corners, with six sprite
-/// buttons on it. The camera's adapter keeps the whole board in view on any window shape.
+/// The middle of the screen, in the world: a board marked at its corners, with six sprite buttons on it. The camera's
+/// game area is the board's row across the reference layout, so the columns beside the board have room in it; the
+/// adapter keeps that whole stage in view on any window shape, and the board stays between the columns.
 /// </summary>
 internal static class WorldButtons
 {
-    /// <summary>The game area in world units, and the margin the camera keeps around it.</summary>
+    /// <summary>The board in world units, and the margin the camera keeps around its game area.</summary>
     public static readonly RectangleF Area = new(-2.5f, -4f, 5f, 8f);
     public const float Padding = 1f;
+
+    /// <summary>
+    /// The game area when the whole board is shown: as high as the board, and as wide as makes the padded stage the
+    /// canvas's reference shape, so the stage fits the window exactly where the reference layout does.
+    /// </summary>
+    public static readonly RectangleF Stage = StageAround(Area, Padding, DemoUi.Reference.X / DemoUi.Reference.Y);
 
     /// <summary>The corner marks' colour: found by the window tests in screenshots.</summary>
     public static readonly Color Corner = new(1f, 0.3f, 0.6f);
@@ -37,7 +44,7 @@ internal static class WorldButtons
         camera.AddComponent<OrthoCamera>(c => c.Background = new Color(0.07f, 0.08f, 0.13f));
         var adapter = camera.AddComponent<CameraAdapter>(a =>
         {
-            a.gameArea = Area;
+            a.gameArea = Stage;
             a.padding = Padding;
         });
 
@@ -48,7 +55,8 @@ internal static class WorldButtons
             Mark(world, corner);
         }
 
-        var status = DemoUi.Text(DemoUi.Rect(canvas, "SpriteStatus", new Vector2(0.5f, 1f), -220f, -62f, 440f, 40f), "点一点棋盘上的图标", 22f, DemoUi.Light, Kiv.Engine.Text.HorizontalAlign.Center);
+        // Anchored at the canvas's centre, as the board is at the camera's: it stays just under the board on any window.
+        var status = DemoUi.Text(DemoUi.Rect(canvas, "SpriteStatus", new Vector2(0.5f, 0.5f), -220f, 298f, 440f, 40f), "点一点棋盘上的图标", 22f, DemoUi.Light, Kiv.Engine.Text.HorizontalAlign.Center);
         var counts = new Dictionary<string, int>();
         foreach (var (name, at, scale) in Icons)
         {
@@ -82,6 +90,19 @@ internal static class WorldButtons
         var settings = Find(world, "Settings");
         settings.onPointerEnter.AddListener(() => settings.SetColor(new Color(0.8f, 0.9f, 1f)));
         settings.onPointerExit.AddListener(() => settings.SetColor(Color.White));
+    }
+
+    /// <summary>Fit shows the stage, so the board sits whole between the columns; fill lets the board itself cover the screen.</summary>
+    public static void SetFill(CameraAdapter adapter, bool fill)
+    {
+        adapter.gameArea = fill ? Area : Stage;
+        adapter.SetAdaptMode(fill ? CameraAdapter.AdaptMode.FillScreen : CameraAdapter.AdaptMode.FitGameArea);
+    }
+
+    private static RectangleF StageAround(RectangleF board, float padding, float aspect)
+    {
+        var width = ((board.Height + (2f * padding)) * aspect) - (2f * padding);
+        return new RectangleF(board.X + (board.Width / 2f) - (width / 2f), board.Y, width, board.Height);
     }
 
     private static ButtonSprite Find(World world, string name) => world.Find(name)!.GetComponent<ButtonSprite>()!;

@@ -15,7 +15,8 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    public static VirtualDisplay Acquire()
+    /// <summary>A display of its own is <paramref name="width"/>×<paramref name="height"/>: the pointer cannot leave the screen, so a window to be clicked must fit.</summary>
+    public static VirtualDisplay Acquire(int width = 1920, int height = 1080)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
@@ -24,7 +25,7 @@ internal sealed class VirtualDisplay : IDisposable
             "this test opens a window: run it with DISPLAY set, or install Xvfb (Debian: apt-get install xvfb) so it can start its own display");
 
         // -displayfd makes the server pick a free display and print its number once it accepts clients.
-        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        var start = new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -26,7 +26,7 @@ foreach (var (name, track) in new[] { ("MusicA", Tunes.MusicA()), ("MusicB", Tun
 }
 
 var atlases = Path.Combine(assets, "MainWorld", "Atlas");
-new AtlasWriter(maxWidth: 264)
+new AtlasWriter(maxWidth: (2 * WorldButtons.Size) + Icons.Size + (6 * AtlasWriter.Padding))
     .Add("Play", WorldButtons.Play())
     .Add("Settings", WorldButtons.Settings())
     .Add("Star", Icons.Star())
@@ -35,7 +35,7 @@ new AtlasWriter(maxWidth: 264)
     .Add("Heart", Icons.Heart())
     .Write(atlases, "Sprites_Demo");
 
-var frames = new AtlasWriter(maxWidth: 4 * BouncingBall.Size + 3 * 2);
+var frames = new AtlasWriter(maxWidth: 4 * (BouncingBall.Size + (2 * AtlasWriter.Padding)));
 for (var i = 0; i < BouncingBall.Frames; i++) frames.Add($"Frame_{i}", BouncingBall.Frame(i));
 frames.Write(atlases, "Sprites_Anim");
 

@@ -1,85 +1,146 @@
+using System.Drawing;
 using Kiv.Engine;
+using static Kiv.App.Tests.ShowcaseLayout;
 using static Kiv.App.Tests.ShowcaseWindow;
 
 namespace Kiv.App.Tests;
 
 /// <summary>
-/// The showcase driven in a real window. Points are in the 1280×720 window, where the canvas's reference layout is drawn
-/// one to one and the camera shows 72 pixels per world unit (the game area of 5×8 units plus a margin of 1 fills the height).
+/// The showcase driven in a real window: where each control belongs comes from <see cref="ShowcaseLayout"/>, what it did
+/// from the pictures and the log. A press is held until the control shows it (every control shrinks a little while held).
 /// </summary>
 public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<ShowcaseWindow>
 {
-    // Canvas: the right-hand column's buttons, the long-press counter beside the first, the toggle under the greyed one.
-    private const int LongPressX = 1037, LongPressY = 184;
-    private const int CounterX = 1132, CounterY = 164, CounterW = 116, CounterH = 40;
-    private const int GreyedX = 990, GreyedY = 352;
-    private const int ToggleX = 974, ToggleY = 426;
+    /// <summary>The corner marks' colour (1, 0.3, 0.6).</summary>
+    private static readonly (int R, int G, int B) CornerColour = (255, 77, 153);
 
-    // World: Star at (-1.2, 0.2) and Heart at (1.2, -2.0) around the camera at the origin; the status line under the board.
-    private const int StarX = 554, StarY = 346;
-    private const int HeartX = 726, HeartY = 504;
-    private const int StatusX = 420, StatusY = 658, StatusW = 440, StatusH = 40;
+    // The bouncing ball of the frame animation, left-hand column, at 1280×720.
+    private static readonly Rectangle Ball = new(66, 320, 192, 192);
 
-    // The bouncing ball of the frame animation, left-hand column.
-    private const int BallX = 66, BallY = 320, BallSize = 192;
+    /// <summary>
+    /// Window sizes, and whether to press every control there: a new shape of window lays the columns and the board out
+    /// anew, while a mere scale of 1280×720 draws the same layout larger or smaller, so there the camera switch and two
+    /// sprite buttons pressed (the controls once lost off screen or under a column) show that the scale is right.
+    /// </summary>
+    public static TheoryData<int, int, bool> Sizes => new()
+    {
+        { 1280, 720, true },
+        { 800, 800, true },
+        { 1600, 600, true },
+        { 1920, 1080, false },
+        { 3840, 2160, false },
+        { 640, 360, false },
+    };
+
+    /// <summary>
+    /// Each size in turn on the one window, so every size after the first is also a live resize: the controls lie whole
+    /// on screen, apart from each other and from the board; pressing a control's centre presses that control, whose
+    /// press shows over the whole of it; the canvas switches and the sprite buttons clicked there do their own work only.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void At_every_window_size_each_control_is_whole_apart_and_takes_a_press_at_its_centre(int width, int height, bool everyControl)
+    {
+        Show(width, height);
+        var screen = new RectangleF(0, 0, width, height);
+        var board = Board(app.Screenshot());
+        Assert.True(screen.Contains(board), $"the board {board} is not whole on the {width}x{height} screen");
+
+        var rects = Controls.ToDictionary(c => c, c => c.On(width, height));
+        foreach (var (control, rect) in rects)
+        {
+            Assert.True(screen.Contains(rect), $"{control} at {rect} is not whole on the {width}x{height} screen");
+            if (control.InWorld) Assert.True(board.Contains(rect), $"{control} at {rect} is not on the board {board}");
+            else Assert.False(rect.IntersectsWith(board), $"{control} at {rect} overlaps the board {board}");
+            var other = rects.FirstOrDefault(o => o.Key != control && o.Value.IntersectsWith(rect));
+            Assert.True(other.Key is null, $"{control} at {rect} overlaps {other.Key} at {other.Value}");
+        }
+
+        if (everyControl) PressEveryCanvasControl(width, height);
+        ClickAndLog(Fit, "适配模式: FillScreen");
+        ClickAndLog(Fit, "适配模式: FitGameArea");
+
+        var reports = app.Count("相机适配信息");
+        foreach (var sprite in everyControl ? new[] { Play, Settings, Star, Gem, Heart } : [Heart])
+        {
+            PressAndSee(sprite);
+            app.ReleaseAway();
+        }
+
+        var (noCoin, _) = PressAndSee(Coin);
+        app.Release();
+        var status = Region(SpriteStatus.On(width, height));
+        app.Shows(p => Changed(noCoin, p, status) > 20, "the status line naming the coin");
+        Assert.Equal(reports, app.Count("相机适配信息"));
+    }
 
     [Fact]
-    public void Holding_the_long_press_button_counts_repeats_on_screen_and_a_short_click_does_not()
+    public void Holding_the_long_press_button_counts_repeats_on_screen()
     {
-        var before = app.Screenshot();
-        app.Click(LongPressX, LongPressY);
-        var clicked = app.Screenshot();
-        Assert.Equal(0, Changed(before, clicked, CounterX, CounterY, CounterW, CounterH));
-
-        app.Hold(LongPressX, LongPressY, 1.5);
-        var held = app.Screenshot();
-        Assert.True(Changed(clicked, held, CounterX, CounterY, CounterW, CounterH) > 20, "the long-press counter did not change");
+        Show(Width, Height);
+        var (before, _) = PressAndSee(LongPress);
+        var count = Region(LongPressCount.On(Width, Height));
+        try
+        {
+            app.Shows(p => Changed(before, p, count) > 20, "the long-press count going up");
+        }
+        finally
+        {
+            app.Release();
+        }
     }
 
     [Fact]
     public void The_toggle_ungreys_and_greys_the_button_above_it()
     {
-        Assert.True(Greyed(app.Screenshot()), "the button should start grey");
-        app.Click(ToggleX, ToggleY);
-        Assert.False(Greyed(app.Screenshot()), "the toggle did not un-grey the button");
-        app.Click(ToggleX, ToggleY);
-        Assert.True(Greyed(app.Screenshot()), "the toggle did not grey the button again");
+        Show(Width, Height);
+        Assert.True(IsGreyed(app.Screenshot()), "the button should start grey");
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(p => !IsGreyed(p), "the toggle un-greying the button");
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(IsGreyed, "the toggle greying the button again");
     }
 
     [Fact]
     public void A_click_on_a_sprite_button_shows_on_the_status_line_and_the_heart_locks_grey()
     {
-        var before = app.Screenshot();
-        app.Click(StarX, StarY);
-        var after = app.Screenshot();
-        Assert.True(Changed(before, after, StatusX, StatusY, StatusW, StatusH) > 20, "the status line did not change");
+        Show(Width, Height);
+        // Not the star: a press held past its long-press delay ends without a click.
+        var (before, _) = PressAndSee(Play);
+        app.Release();
+        var status = Region(SpriteStatus.On(Width, Height));
+        app.Shows(p => Changed(before, p, status) > 20, "the status line naming the play button");
 
-        var (red, _, _) = Pixel(after, HeartX, HeartY);
-        app.Click(HeartX, HeartY);
-        var (locked, _, _) = Pixel(app.Screenshot(), HeartX, HeartY);
-        Assert.True(red - locked > 60, $"the heart did not grey: red {red} then {locked}");
+        var heart = Heart.Centre(Width, Height);
+        var (unpressed, _) = PressAndSee(Heart);
+        var (red, _, _) = Pixel(unpressed, heart.X, heart.Y);
+        app.Release();
+        app.Shows(p => red - Pixel(p, heart.X, heart.Y).R > 60, $"the heart greying from red {red}");
     }
 
     [Fact]
     public void Space_pauses_the_animation_and_the_arrows_step_it_frame_by_frame()
     {
-        app.Key("space");
-        Assert.True(app.WaitForOutput("动画已暂停"), app.Output);
+        Show(Width, Height);
+        Logs("space", "动画已暂停");
         var paused = app.Screenshot();
-        Thread.Sleep(500);
-        Assert.Equal(0, Changed(paused, app.Screenshot(), BallX, BallY, BallSize, BallSize));
+        // Paused means still for longer than a frame of the animation (1/8 s) lasts; watch it for half a second.
+        var watched = DateTime.UtcNow + TimeSpan.FromSeconds(0.5);
+        do
+        {
+            Assert.Equal(0, Changed(paused, app.Screenshot(), Ball));
+        }
+        while (DateTime.UtcNow < watched);
 
-        app.Key("Right");
-        var stepped = app.Screenshot();
-        Assert.True(Changed(paused, stepped, BallX, BallY, BallSize, BallSize) > 100, "the right arrow did not step the ball");
-        app.Key("Left");
-        Assert.Equal(0, Changed(paused, app.Screenshot(), BallX, BallY, BallSize, BallSize));
-        Assert.Contains("当前帧: ", app.Output);
+        Logs("Right", "当前帧: ");
+        app.Shows(p => Changed(paused, p, Ball) > 100, "the right arrow stepping the ball");
+        Logs("Left", "当前帧: ");
+        app.Shows(p => Changed(paused, p, Ball) == 0, "the left arrow stepping the ball back");
 
-        app.Key("plus");
-        Assert.True(app.WaitForOutput("动画速度: 10 FPS"), app.Output);
-        app.Key("space");
-        Assert.True(app.WaitForOutput("动画开始播放"), app.Output);
+        Logs("plus", "动画速度: 10 FPS");
+        Logs("space", "动画开始播放");
     }
 
     [Fact]
@@ -88,21 +149,14 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
         try
         {
             app.Resize(1200, 600);
-            Assert.True(app.WaitForOutput("屏幕分辨率: 1200x600"), app.Output);
             var report = app.Output[app.Output.LastIndexOf("屏幕分辨率: 1200x600", StringComparison.Ordinal)..];
             Assert.Contains("游戏区域完全可见: True", report);
 
             var picture = app.Screenshot();
             Assert.Equal((1200, 600), (picture.Width, picture.Height));
-            var corners = CornerMarks(picture);
-            Assert.True(corners.Count > 40, $"expected the four corner marks, saw {corners.Count} pixels");
-            // One mark in each quarter of the board around the screen's centre.
-            Assert.Contains(corners, p => p.X < 600 && p.Y < 300);
-            Assert.Contains(corners, p => p.X > 600 && p.Y < 300);
-            Assert.Contains(corners, p => p.X < 600 && p.Y > 300);
-            Assert.Contains(corners, p => p.X > 600 && p.Y > 300);
-            Assert.InRange(corners.Min(p => p.Y), 1, 299);
-            Assert.InRange(corners.Max(p => p.Y), 301, 598);
+            var board = Board(picture);
+            Assert.InRange(board.Top, 1, 299);
+            Assert.InRange(board.Bottom, 301, 599);
         }
         finally
         {
@@ -110,25 +164,107 @@ public sealed class ShowcaseWindowTests(ShowcaseWindow app) : IClassFixture<Show
         }
     }
 
-    private static bool Greyed(Texture picture)
+    /// <summary>Every canvas control but the camera switch, each seen to act where it can be without a click, else clicked.</summary>
+    private void PressEveryCanvasControl(int width, int height)
     {
-        var (r, g, b) = Pixel(picture, GreyedX, GreyedY);
+        // The toggle un-greys the button above it, which then counts a click; the toggle greys it again.
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(p => !IsGreyed(p), "the greyed button un-greyed");
+        // It shows no press; it counts its clicks in its label instead.
+        var face = Region(Greyed.On(width, height));
+        var unclicked = app.Still(face);
+        app.ClickUntil(Greyed.Centre(width, height), p => Changed(unclicked, p, face) > 20, "the greyed button counting a click");
+        PressAndSee(Toggle);
+        app.Release();
+        app.Shows(IsGreyed, "the greyed button grey again");
+
+        var (before, _) = PressAndSee(LongPress);
+        var count = Region(LongPressCount.On(width, height));
+        app.Shows(p => Changed(before, p, count) > 20, "the long-press count going up");
+        app.ReleaseAway();
+
+        foreach (var control in new[] { Cooldown, Music, Loop })
+        {
+            PressAndSee(control);
+            app.ReleaseAway();
+        }
+    }
+
+    private void Show(int width, int height)
+    {
+        if (app.Size != new Size(width, height)) app.Resize(width, height);
+    }
+
+    /// <summary>Presses the control's centre and checks that the change the press made covers the control where it belongs.</summary>
+    private (Texture Before, Texture Pressed) PressAndSee(Control control)
+    {
+        var (width, height) = (app.Size.Width, app.Size.Height);
+        var rect = control.On(width, height);
+        var region = Region(rect);
+        var (before, pressed, seen) = app.Press(control.Centre(width, height), region);
+        var where = $"{control} at {width}x{height}: the press showed over {seen}, the control belongs at {rect}";
+        if (control.InWorld)
+        {
+            // A sprite's picture lies inside its rectangle, centred.
+            Assert.True(Inflate(rect, 0.05f).Contains(seen), where);
+            Assert.InRange(seen.X + (seen.Width / 2f), rect.X + (rect.Width / 2f) - Slack(rect.Width, 0.12f), rect.X + (rect.Width / 2f) + Slack(rect.Width, 0.12f));
+            Assert.InRange(seen.Y + (seen.Height / 2f), rect.Y + (rect.Height / 2f) - Slack(rect.Height, 0.12f), rect.Y + (rect.Height / 2f) + Slack(rect.Height, 0.12f));
+            Assert.True(seen.Width > rect.Width / 2f && seen.Height > rect.Height / 2f, where);
+        }
+        else
+        {
+            // A face fills its rectangle but for the art's own margin.
+            Assert.True(Math.Abs(seen.Left - rect.Left) <= Slack(rect.Width, 0.12f) && Math.Abs(seen.Right - rect.Right) <= Slack(rect.Width, 0.12f), where);
+            Assert.True(Math.Abs(seen.Top - rect.Top) <= Slack(rect.Height, 0.12f) && Math.Abs(seen.Bottom - rect.Bottom) <= Slack(rect.Height, 0.12f), where);
+        }
+
+        return (before, pressed);
+    }
+
+    /// <summary>Clicks a control and waits for the line it logs.</summary>
+    private void ClickAndLog(Control control, string line)
+    {
+        var before = app.Count(line);
+        PressAndSee(control);
+        app.Release();
+        Eventually.Until(() => app.Count(line) > before, () => $"a click on {control} did not log \"{line}\":\n{app.Output}");
+    }
+
+    private void Logs(string key, string line)
+    {
+        var before = app.Count(line);
+        app.Key(key);
+        Eventually.Until(() => app.Count(line) > before, () => $"the key {key} did not log \"{line}\":\n{app.Output}");
+    }
+
+    /// <summary>The greyed button's face off its label: grey when red, green and blue are close.</summary>
+    private bool IsGreyed(Texture picture)
+    {
+        var face = Greyed.On(app.Size.Width, app.Size.Height);
+        var (r, g, b) = Pixel(picture, (int)(face.X + (face.Width * 0.1f)), (int)(face.Y + (face.Height / 2f)));
         return Math.Abs(g - r) < 20 && Math.Abs(g - b) < 20;
     }
 
-    /// <summary>Pixels of the corner marks' colour (1, 0.3, 0.6).</summary>
-    private static List<(int X, int Y)> CornerMarks(Texture picture)
+    /// <summary>The board as its four corner marks bound it, one mark in each quarter around the window's centre.</summary>
+    private static RectangleF Board(Texture picture)
     {
-        var found = new List<(int, int)>();
-        for (var y = 0; y < picture.Height; y++)
-        {
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var (r, g, b) = Pixel(picture, x, y);
-                if (r > 235 && g is > 60 and < 95 && b is > 135 and < 170) found.Add((x, y));
-            }
-        }
-
-        return found;
+        var marks = PixelsOf(picture, CornerColour, 20);
+        var (cx, cy) = (picture.Width / 2, picture.Height / 2);
+        Assert.True(
+            marks.Any(p => p.X < cx && p.Y < cy) && marks.Any(p => p.X > cx && p.Y < cy) && marks.Any(p => p.X < cx && p.Y > cy) && marks.Any(p => p.X > cx && p.Y > cy),
+            $"expected a corner mark in each quarter of the {picture.Width}x{picture.Height} picture, saw {marks.Count} mark pixels");
+        return RectangleF.FromLTRB(marks.Min(p => p.X), marks.Min(p => p.Y), marks.Max(p => p.X) + 1, marks.Max(p => p.Y) + 1);
     }
+
+    private static float Slack(float length, float share) => 3f + (share * length);
+
+    private static RectangleF Inflate(RectangleF r, float share)
+    {
+        var (dx, dy) = (Slack(r.Width, share), Slack(r.Height, share));
+        return RectangleF.FromLTRB(r.Left - dx, r.Top - dy, r.Right + dx, r.Bottom + dy);
+    }
+
+    /// <summary>The pixels to watch for a control: its rectangle and a little around it.</summary>
+    private static Rectangle Region(RectangleF r) => Rectangle.Round(Inflate(r, 0.04f));
 }

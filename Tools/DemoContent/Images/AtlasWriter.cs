@@ -5,10 +5,14 @@ namespace Kiv.DemoContent.Images;
 /// <summary>
 /// Packs sprites on shelves, in the order added, into one PNG and writes the ".spriteatlasv2" description beside it
 /// (texture file name, then each sprite's rectangle from the top-left and its pivot from the bottom-left).
-/// A gap of empty pixels between sprites keeps filtering from bleeding one into the next.
+/// Every sprite sits in a border of empty pixels, also along the atlas's edges, so that filtering a scaled-up sprite
+/// never reaches into its neighbour or clamps an edge pixel outwards.
 /// </summary>
-public sealed class AtlasWriter(int maxWidth, int gap = 2)
+public sealed class AtlasWriter(int maxWidth)
 {
+    /// <summary>Empty pixels on every side of each sprite.</summary>
+    public const int Padding = 4;
+
     private readonly List<(string Name, Canvas Image, float PivotX, float PivotY)> _sprites = new();
 
     public AtlasWriter Add(string name, Canvas image, float pivotX = 0.5f, float pivotY = 0.5f)
@@ -23,17 +27,18 @@ public sealed class AtlasWriter(int maxWidth, int gap = 2)
         int x = 0, y = 0, shelf = 0, width = 0;
         foreach (var (_, image, _, _) in _sprites)
         {
-            if (x > 0 && x + image.Width > maxWidth)
+            var (cellWidth, cellHeight) = (image.Width + (2 * Padding), image.Height + (2 * Padding));
+            if (x > 0 && x + cellWidth > maxWidth)
             {
                 x = 0;
-                y += shelf + gap;
+                y += shelf;
                 shelf = 0;
             }
 
-            places.Add((x, y));
-            x += image.Width + gap;
-            shelf = Math.Max(shelf, image.Height);
-            width = Math.Max(width, x - gap);
+            places.Add((x + Padding, y + Padding));
+            x += cellWidth;
+            shelf = Math.Max(shelf, cellHeight);
+            width = Math.Max(width, x);
         }
 
         var atlas = new Canvas(width, y + shelf);
