@@ -15,12 +15,25 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    /// <summary>A display of its own is <paramref name="width"/>×<paramref name="height"/>: the pointer cannot leave the screen, so a window to be clicked must fit.</summary>
-    public static VirtualDisplay Acquire(int width = 1920, int height = 1080)
+    /// <summary>The session's display, or a 1920×1080 one of its own.</summary>
+    public static VirtualDisplay Acquire()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+        return string.IsNullOrEmpty(existing) ? Start(1920, 1080) : new VirtualDisplay(existing, null);
+    }
 
+    /// <summary>
+    /// A display at least <paramref name="width"/>×<paramref name="height"/>, for windows that must fit on it to be clicked
+    /// (the pointer cannot leave the screen): one of its own wherever Xvfb is installed, since the session's may be smaller.
+    /// </summary>
+    public static VirtualDisplay AcquireAtLeast(int width, int height)
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        return FindOnPath("Xvfb") is null && !string.IsNullOrEmpty(existing) ? new VirtualDisplay(existing, null) : Start(width, height);
+    }
+
+    private static VirtualDisplay Start(int width, int height)
+    {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "this test opens a window: run it with DISPLAY set, or install Xvfb (Debian: apt-get install xvfb) so it can start its own display");
 

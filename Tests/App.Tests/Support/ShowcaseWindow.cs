@@ -27,7 +27,7 @@ public sealed class ShowcaseWindow : IDisposable
     public ShowcaseWindow()
     {
         // Large enough for the largest window the tests click in: the pointer cannot leave the screen.
-        display = VirtualDisplay.Acquire(3840, 2160);
+        display = VirtualDisplay.AcquireAtLeast(3840, 2160);
         xdo = new XDoTool(display.Name);
         app = AppProcess.Start(
             ["--screenshot-on-signal", shot, "--max-fps", "0", "--size", $"{Width}x{Height}"],
