@@ -26,6 +26,7 @@ public abstract class Tween
     }
 
     /// <summary>What <see cref="Tweening.Kill"/> matches: the transform, image or visual being changed.</summary>
+    /// <remarks>The one reference to it: each kind of tween reads it back as its own type, so a tween stays small (a pass reads thousands).</remarks>
     public object Target { get; }
 
     public float Duration => duration;
