@@ -54,9 +54,10 @@ internal sealed class BundleIndex
             if (Utf8.FromUtf16(address, buffer, out _, out var written, replaceInvalidSequences: false) == System.Buffers.OperationStatus.Done)
             {
                 var name = buffer[..written];
-                for (var i = buckets[Bucket(Hash(name))] - 1; i >= 0; i = slots[i].Next - 1)
+                var hash = Hash(name);
+                for (var i = buckets[Bucket(hash)] - 1; i >= 0; i = slots[i].Next - 1)
                 {
-                    if (NameBytes(slots[i]).SequenceEqual(name))
+                    if (slots[i].Hash == hash && NameBytes(slots[i]).SequenceEqual(name))
                     {
                         slot = i;
                         entry = slots[i].Entry;
@@ -165,10 +166,12 @@ internal sealed class BundleIndex
     {
         ref var slot = ref slots[i];
         var name = NameBytes(slot);
-        ref var bucket = ref buckets[Bucket(Hash(name))];
+        slot.Hash = Hash(name);
+        ref var bucket = ref buckets[Bucket(slot.Hash)];
         for (var j = bucket - 1; j >= 0; j = slots[j].Next - 1)
         {
-            if (NameBytes(slots[j]).SequenceEqual(name)) throw new ContentFormatException($"bundle file is malformed: '{NameOf(slot)}' occurs twice");
+            // Addresses of one bundle share long beginnings: the hashes tell most apart before any bytes are compared.
+            if (slots[j].Hash == slot.Hash && NameBytes(slots[j]).SequenceEqual(name)) throw new ContentFormatException($"bundle file is malformed: '{NameOf(slot)}' occurs twice");
         }
 
         // Links are one-based so that a fresh array reads as empty chains.
@@ -184,6 +187,7 @@ internal sealed class BundleIndex
     {
         public int NameStart;
         public int NameLength;
+        public int Hash;
         public int Next;
         public ArchiveEntry Entry;
     }
