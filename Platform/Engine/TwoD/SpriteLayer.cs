@@ -9,11 +9,11 @@ namespace Kiv.Engine;
 /// </summary>
 internal sealed class SpriteLayer
 {
+    private const int RunLength = 64;
+
     private static readonly Comparison<SpriteVisual> Order = Compare;
 
     private readonly World world;
-    private const int RunLength = 64;
-
     private readonly List<SpriteVisual> visuals = new();
     private readonly SpritePlacement[] placed = new SpritePlacement[RunLength];
     private readonly int[] placedOwners = new int[RunLength];
