@@ -106,7 +106,8 @@ public class DrawSpritesBench
         atlas.Dispose();
         white.Dispose();
         target.Dispose();
-        game.Dispose();
+        // The game itself is left to the end of the process, which follows at once (one benchmark per process): closing
+        // its window here now and then hung for good in the software GL driver's teardown, with the results already in.
     }
 
     [Benchmark(Baseline = true)]

@@ -22,13 +22,17 @@ public class FrameworkButtonsBench
     private World idle = null!;
     private World pressed = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        images = Build(buttons: false, held: 0);
-        idle = Build(buttons: true, held: 0);
-        pressed = Build(buttons: true, held: 20);
-    }
+    // Each benchmark's process builds its own world only. The JIT shapes its code by what it sees running (the component
+    // types behind each virtual call); with all three worlds built and run in every process, which of them it happened to
+    // watch varied with the timing, and the idle frame came out at one speed in one run and at another in the next.
+    [GlobalSetup(Target = nameof(PlainImages))]
+    public void SetupImages() => images = Build(buttons: false, held: 0);
+
+    [GlobalSetup(Target = nameof(IdleButtons))]
+    public void SetupIdle() => idle = Build(buttons: true, held: 0);
+
+    [GlobalSetup(Target = nameof(TwentyPressed))]
+    public void SetupPressed() => pressed = Build(buttons: true, held: 20);
 
     [Benchmark(Baseline = true)]
     public void PlainImages() => Frame(images);

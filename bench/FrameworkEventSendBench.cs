@@ -3,7 +3,7 @@ using KivFrameWork.Event;
 
 namespace Kiv.Bench;
 
-/// <summary>One send to eight listeners against calling the same eight delegates directly.</summary>
+/// <summary>One send to eight listeners, by id and by message type, against calling the same eight delegates directly. Goal: within 2× the calls, 0 bytes per send.</summary>
 [MemoryDiagnoser]
 public class FrameworkEventSendBench
 {

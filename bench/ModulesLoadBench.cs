@@ -5,14 +5,14 @@ using Kiv.Modules;
 namespace Kiv.Bench;
 
 /// <summary>
-/// The boot flow's code step: register the metadata of its eight assemblies and load one code module, all from bytes read
-/// once; against loading the same nine assemblies from their files. Goal: at most 2× the files.
-/// A module loaded by <see cref="CodeModules.Load"/> stays for the life of the process, so a repeated run would pile up
-/// contexts: both paths load into a fresh collectible context that is unloaded at once, the bytes path with
-/// LoadFromStream (the loader's own path from bytes), the files path with LoadFromAssemblyPath. The module stands in for
-/// the game module: Kiv.Engine.dll, which is none of the eight.
+/// The boot flow's code step: register the metadata of its eight assemblies and load one code module through
+/// <see cref="CodeModules.Load"/>, all from bytes read once; against loading the same nine assemblies from their files
+/// into a fresh context. Goal: at most 2× the files. The module stands in for the game module: Kiv.Engine.dll, which is
+/// none of the eight. A loaded module stays for the life of the process, so each run is held to a fixed number of calls:
+/// the loads pile up in memory, and an open-ended run would take gigabytes.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(128)]
 public class ModulesLoadBench
 {
     private static readonly string[] MetadataNames =
@@ -54,9 +54,7 @@ public class ModulesLoadBench
     {
         var failures = 0;
         foreach (var image in metadata) failures += CodeModules.RegisterMetadata(image, MetadataMode.Superset);
-        var context = new AssemblyLoadContext("bytes", isCollectible: true);
-        using (var stream = new MemoryStream(module, writable: false)) context.LoadFromStream(stream);
-        context.Unload();
+        CodeModules.Load(module);
         return failures;
     }
 

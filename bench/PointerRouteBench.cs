@@ -79,6 +79,8 @@ public class PointerRouteBench
         router.Route();
     }
 
-    // Two points in the gaps between buttons, so the pointer moves every tick and hits nothing.
-    private Vector2 Next() => (flip = !flip) ? new Vector2(25f, 25f) : new Vector2(1265f, 785f);
+    // Two points in the gaps between buttons, so the pointer moves every tick and hits nothing. Both lie in the gap after
+    // the first column: every rectangle test then takes the same branches for either point, so the loop's branch pattern
+    // is one and the same in every run (a point per far corner made it alternate, and the loop's time swing between runs).
+    private Vector2 Next() => (flip = !flip) ? new Vector2(25f, 25f) : new Vector2(25f, 775f);
 }

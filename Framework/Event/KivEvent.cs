@@ -21,6 +21,8 @@ public static partial class KivEvent
     private static ListenerList? lastList;
     private static Type? lastMessageType;
     private static int lastMessageTypeId;
+    private static Type? lastSentType;
+    private static ListenerList? lastSentList;
 
     public static void Init(SceneObject parent)
     {
@@ -77,6 +79,8 @@ public static partial class KivEvent
         foreach (var list in listeners.Values) list.Clear();
         listeners.Clear();
         lastList = null;
+        lastSentType = null;
+        lastSentList = null;
         foreach (var warp in postList) Release(warp);
         postList.Clear();
     }
@@ -107,7 +111,13 @@ public static partial class KivEvent
         if (listeners.TryGetValue(eventId, out var list)) list.Remove(listener);
     }
 
-    public static void SendMessage(IEventMessage message) => SendMessage(IdOf(message), message);
+    public static void SendMessage(IEventMessage message)
+    {
+        // Runs of one message type go straight to the list found for that type.
+        var type = message.GetType();
+        if (ReferenceEquals(type, lastSentType)) lastSentList!.Send(message);
+        else SendFirstOfType(type, message);
+    }
 
     public static void SendMessage(int eventId, IEventMessage message)
     {
@@ -165,6 +175,16 @@ public static partial class KivEvent
         lastEventId = eventId;
         lastList = list;
         return list;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SendFirstOfType(Type type, IEventMessage message)
+    {
+        var list = ListFor(IdOf(message));
+        if (list is null) return;
+        lastSentList = list;
+        lastSentType = type;
+        list.Send(message);
     }
 
     private static void Release(PostWarp warp)

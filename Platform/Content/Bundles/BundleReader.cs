@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Hashing;
 
 namespace Kiv.Content;
@@ -5,6 +6,8 @@ namespace Kiv.Content;
 /// <summary>
 /// Pulls an archive out of a stream through <see cref="Stream.Read(byte[], int, int)"/> in chunks of a fixed size
 /// (a decrypting stream may override only that read), CRC-checking as it goes; pumped in slices by asynchronous loads.
+/// The archive is read into an array of the shared pool that the bundle gives back when it unloads: bundles are
+/// loaded and unloaded again and again, and a fresh array of a bundle's size each time would be a large-object one.
 /// </summary>
 internal sealed class BundleReader : IDisposable
 {
@@ -16,7 +19,7 @@ internal sealed class BundleReader : IDisposable
     private readonly int chunk;
     private readonly Crc32 crc = new();
     private readonly long knownLength;
-    private byte[] buffer;
+    private byte[]? buffer;
     private int filled;
     private bool ended;
 
@@ -34,7 +37,8 @@ internal sealed class BundleReader : IDisposable
             knownLength = Math.Max(0, remaining);
         }
 
-        buffer = new byte[knownLength >= 0 ? knownLength : DefaultChunk];
+        // One byte beyond the known length leaves room for the read that finds the end.
+        buffer = ArrayPool<byte>.Shared.Rent(knownLength >= 0 ? (int)Math.Min(knownLength + 1, Array.MaxLength) : DefaultChunk);
     }
 
     public static BundleReader OpenFile(string path, uint crc, ulong offset)
@@ -58,28 +62,19 @@ internal sealed class BundleReader : IDisposable
     /// <summary>Reads up to about <paramref name="budget"/> bytes; true once the stream has ended.</summary>
     public bool Pump(long budget)
     {
+        var into = buffer ?? throw new ObjectDisposedException(nameof(BundleReader));
         long taken = 0;
         while (!ended && taken < budget)
         {
-            if (filled == buffer.Length)
-            {
-                if (knownLength >= 0 && filled == knownLength)
-                {
-                    // The length said it all; one more read confirms the end without trusting Length blindly.
-                    if (ProbeEnd()) break;
-                }
-
-                Grow();
-            }
-
-            var n = stream.Read(buffer, filled, Math.Min(chunk, buffer.Length - filled));
+            if (filled == into.Length) into = Grow();
+            var n = stream.Read(into, filled, Math.Min(chunk, into.Length - filled));
             if (n <= 0)
             {
                 ended = true;
                 break;
             }
 
-            crc.Append(buffer.AsSpan(filled, n));
+            crc.Append(into.AsSpan(filled, n));
             filled += n;
             taken += n;
         }
@@ -100,36 +95,27 @@ internal sealed class BundleReader : IDisposable
             }
         }
 
-        var archive = filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
-        return new ContentBundle(archive, BundleArchive.ReadIndex(archive));
+        var archive = buffer!;
+        var bundle = new ContentBundle(archive, filled, BundleIndex.Read(archive, filled), pooled: true);
+        // The bundle owns the array now.
+        buffer = null;
+        return bundle;
     }
 
     public void Dispose()
     {
         if (ownsStream) stream.Dispose();
+        if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
+        buffer = null;
     }
 
-    private bool ProbeEnd()
+    private byte[] Grow()
     {
-        var probe = new byte[Math.Min(chunk, DefaultChunk)];
-        var n = stream.Read(probe, 0, probe.Length);
-        if (n <= 0)
-        {
-            ended = true;
-            return true;
-        }
-
-        Grow();
-        crc.Append(probe.AsSpan(0, n));
-        probe.AsSpan(0, n).CopyTo(buffer.AsSpan(filled));
-        filled += n;
-        return false;
-    }
-
-    private void Grow()
-    {
-        var size = (long)Math.Max(buffer.Length, DefaultChunk) * 2;
-        if (buffer.Length >= Array.MaxLength) throw new ContentFormatException("bundle file is too large");
-        Array.Resize(ref buffer, (int)Math.Min(size, Array.MaxLength));
+        var old = buffer!;
+        if (old.Length >= Array.MaxLength) throw new ContentFormatException("bundle file is too large");
+        var grown = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)Math.Max(old.Length, DefaultChunk) * 2, Array.MaxLength));
+        old.AsSpan(0, filled).CopyTo(grown);
+        ArrayPool<byte>.Shared.Return(old);
+        return buffer = grown;
     }
 }

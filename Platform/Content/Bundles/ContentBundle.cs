@@ -1,36 +1,49 @@
+using System.Buffers;
+
 namespace Kiv.Content;
 
 /// <summary>A loaded bundle archive: its assets' raw bytes by address. Loading checks the CRC of the archive bytes when one is given.</summary>
 public sealed class ContentBundle
 {
+    private readonly int length;
+    private readonly bool pooled;
     private byte[]? archive;
-    private Dictionary<string, ArchiveEntry>? index;
+    private BundleIndex? index;
 
-    internal ContentBundle(byte[] archive, Dictionary<string, ArchiveEntry> index)
+    /// <summary>Takes the archive's first <paramref name="length"/> bytes; a pooled array goes back to the shared pool on unload.</summary>
+    internal ContentBundle(byte[] archive, int length, BundleIndex index, bool pooled)
     {
         this.archive = archive;
+        this.length = length;
         this.index = index;
+        this.pooled = pooled;
     }
 
-    public IReadOnlyCollection<string> Addresses => (IReadOnlyCollection<string>?)index?.Keys ?? Array.Empty<string>();
+    public IReadOnlyCollection<string> Addresses => index?.Addresses ?? (IReadOnlyCollection<string>)Array.Empty<string>();
 
     public bool IsLoaded => archive is not null;
 
     /// <summary>Bytes the bundle holds in memory.</summary>
-    public long Size => archive?.LongLength ?? 0;
+    public long Size => archive is null ? 0 : length;
 
-    public bool Contains(string address) => index?.ContainsKey(address) == true;
+    internal int Count => index?.Count ?? 0;
 
-    /// <summary>The asset's kind and bytes; false when the bundle lacks it or has been unloaded.</summary>
-    public bool TryGetAsset(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
+    public bool Contains(string address) => index?.TryFind(address, out _, out _) == true;
+
+    /// <summary>The asset's kind and bytes; false when the bundle lacks it or has been unloaded. The bytes are valid while the bundle is loaded.</summary>
+    public bool TryGetAsset(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes) => TryGetAsset(address, out _, out kind, out bytes);
+
+    /// <summary>As <see cref="TryGetAsset(string, out AssetKind, out ReadOnlyMemory{byte})"/>, with the entry's number below <see cref="Count"/>.</summary>
+    internal bool TryGetAsset(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
     {
-        if (archive is not null && index!.TryGetValue(address, out var entry))
+        if (archive is not null && index!.TryFind(address, out slot, out var entry))
         {
             kind = entry.Kind;
             bytes = new ReadOnlyMemory<byte>(archive, entry.Start, entry.Length);
             return true;
         }
 
+        slot = -1;
         kind = default;
         bytes = default;
         return false;
@@ -39,8 +52,10 @@ public sealed class ContentBundle
     /// <summary>Drops the archive bytes; assets decoded from it stay valid.</summary>
     public void Unload()
     {
+        var held = archive;
         archive = null;
         index = null;
+        if (pooled && held is not null) ArrayPool<byte>.Shared.Return(held);
     }
 
     /// <summary>Loads the archive that starts <paramref name="offset"/> bytes into the file; <paramref name="crc"/> 0 skips the check.</summary>

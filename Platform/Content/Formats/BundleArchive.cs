@@ -60,59 +60,6 @@ public static class BundleArchive
 
         return file;
     }
-
-    /// <summary>The entries of an archive, each checked to lie inside the data; throws <see cref="ContentFormatException"/>.</summary>
-    internal static Dictionary<string, ArchiveEntry> ReadIndex(ReadOnlySpan<byte> archive)
-    {
-        if (archive.Length < Magic.Length + 4 || !archive[..Magic.Length].SequenceEqual(Magic))
-        {
-            throw new ContentFormatException("not a bundle file (bad header)");
-        }
-
-        var at = Magic.Length;
-        var count = BinaryPrimitives.ReadInt32LittleEndian(archive[at..]);
-        at += 4;
-        // Each entry takes at least 20 header bytes: a count beyond that is a lie, refused before allocating for it.
-        if (count < 0 || count > (archive.Length - at) / 20) throw new ContentFormatException("bundle file is malformed: bad entry count");
-
-        var pending = new (string Address, AssetKind Kind, long Offset, long Length)[count];
-        for (var i = 0; i < count; i++)
-        {
-            if (archive.Length - at < 2) throw Truncated();
-            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(archive[at..]);
-            at += 2;
-            if (archive.Length - at < nameLength + 17) throw Truncated();
-            string address;
-            try { address = StrictUtf8.GetString(archive.Slice(at, nameLength)); }
-            catch (DecoderFallbackException) { throw new ContentFormatException("bundle file is malformed: an address is not UTF-8"); }
-            at += nameLength;
-            var kind = (AssetKind)archive[at++];
-            if (!Enum.IsDefined(kind)) throw new ContentFormatException($"bundle file is malformed: unknown kind {(int)kind} of '{address}'");
-            var offset = BinaryPrimitives.ReadInt64LittleEndian(archive[at..]);
-            var length = BinaryPrimitives.ReadInt64LittleEndian(archive[(at + 8)..]);
-            at += 16;
-            pending[i] = (address, kind, offset, length);
-        }
-
-        long dataStart = at, dataLength = archive.Length - at;
-        var index = new Dictionary<string, ArchiveEntry>(count, StringComparer.Ordinal);
-        foreach (var (address, kind, offset, length) in pending)
-        {
-            if (offset < 0 || length < 0 || offset > dataLength || length > dataLength - offset)
-            {
-                throw new ContentFormatException($"bundle file is malformed: '{address}' lies outside the data");
-            }
-
-            if (!index.TryAdd(address, new ArchiveEntry(kind, (int)(dataStart + offset), (int)length)))
-            {
-                throw new ContentFormatException($"bundle file is malformed: '{address}' occurs twice");
-            }
-        }
-
-        return index;
-    }
-
-    private static ContentFormatException Truncated() => new("bundle file is truncated");
 }
 
 /// <summary>Where one asset's bytes lie inside a loaded archive.</summary>

@@ -15,9 +15,10 @@ internal static class AssetAddress
     /// <summary>The file name without its extension: the name a loaded object carries.</summary>
     public static string ObjectName(string address)
     {
-        var slash = address.LastIndexOf('/');
-        var file = slash < 0 ? address : address[(slash + 1)..];
-        var dot = file.LastIndexOf('.');
-        return dot > 0 ? file[..dot] : file;
+        // Cut once: every load of an asset names its object.
+        var start = address.LastIndexOf('/') + 1;
+        var dot = address.AsSpan(start).LastIndexOf('.');
+        var length = dot > 0 ? dot : address.Length - start;
+        return length == address.Length ? address : address.Substring(start, length);
     }
 }

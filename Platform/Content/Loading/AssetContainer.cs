@@ -12,11 +12,12 @@ internal enum ContainerState
 
 /// <summary>
 /// Something loaded that holds assets' bytes (a bundle, a raw file), shared by every handle that needs it and counted by
-/// them: it may be unloaded once no handle holds it. Decoded objects are kept, so one address gives one object while loaded.
+/// them: it may be unloaded once no handle holds it. Decoded objects are kept, so one address gives one object while loaded:
+/// each in the slot of its entry, so a load costs no map entry of its own.
 /// </summary>
 internal abstract class AssetContainer
 {
-    private readonly Dictionary<string, EngineObject> decoded = new(StringComparer.Ordinal);
+    private EngineObject?[] decoded = [];
 
     protected AssetContainer(string key) => Key = key;
 
@@ -61,14 +62,15 @@ internal abstract class AssetContainer
     public EngineObject Decode(AssetLocation location, AssetDecoders decoders)
     {
         if (State != ContainerState.Ready) throw new InvalidOperationException($"'{location.Address}' is not loaded");
-        if (decoded.TryGetValue(location.Address, out var known) && !known.IsDestroyed) return known;
-        if (!TryGetBytes(location.Address, out var kind, out var bytes))
+        if (!TryGetBytes(location.Address, out var slot, out var kind, out var bytes))
         {
             throw new InvalidOperationException($"'{location.Address}' is missing from {Describe()}");
         }
 
+        if (decoded.Length == 0) decoded = new EngineObject?[SlotCount];
+        if (decoded[slot] is { IsDestroyed: false } known) return known;
         var made = decoders.Decode(location.Address, kind, bytes);
-        decoded[location.Address] = made;
+        decoded[slot] = made;
         return made;
     }
 
@@ -76,8 +78,12 @@ internal abstract class AssetContainer
     public void Unload()
     {
         if (State == ContainerState.Unloaded) return;
-        foreach (var obj in decoded.Values) EngineObject.Destroy(obj);
-        decoded.Clear();
+        foreach (var obj in decoded)
+        {
+            if (obj is not null) EngineObject.Destroy(obj);
+        }
+
+        decoded = [];
         State = ContainerState.Unloaded;
         OnRelease();
     }
@@ -85,7 +91,11 @@ internal abstract class AssetContainer
     /// <summary>True once loaded.</summary>
     protected abstract bool OnAdvance(bool synchronous);
 
-    protected abstract bool TryGetBytes(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes);
+    /// <summary>How many entries the loaded container holds: its slots are numbered from 0 below that.</summary>
+    protected abstract int SlotCount { get; }
+
+    /// <summary>The entry at the address: its slot, kind and bytes.</summary>
+    protected abstract bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes);
 
     protected abstract void OnRelease();
 

@@ -95,9 +95,12 @@ internal sealed class BundleContainer : AssetContainer
         }
     }
 
-    protected override bool TryGetBytes(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
+    protected override int SlotCount => bundle?.Count ?? 0;
+
+    protected override bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
     {
-        if (bundle is not null) return bundle.TryGetAsset(address, out kind, out bytes);
+        if (bundle is not null) return bundle.TryGetAsset(address, out slot, out kind, out bytes);
+        slot = -1;
         kind = default;
         bytes = default;
         return false;

@@ -12,8 +12,11 @@ internal sealed class RawFileContainer(string rawRoot, AssetLocation location) :
         return true;
     }
 
-    protected override bool TryGetBytes(string address, out AssetKind kind, out ReadOnlyMemory<byte> found)
+    protected override int SlotCount => 1;
+
+    protected override bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> found)
     {
+        slot = 0;
         kind = location.Kind;
         found = bytes;
         return bytes is not null && string.Equals(address, location.Address, StringComparison.Ordinal);

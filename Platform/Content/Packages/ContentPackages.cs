@@ -78,7 +78,10 @@ public static class ContentPackages
         Current.DefaultPackage = package;
     }
 
-    /// <summary>How the audio layer (or a game) teaches the packages to decode a kind; replaces any decoder of that kind.</summary>
+    /// <summary>
+    /// How the audio layer (or a game) teaches the packages to decode a kind; replaces any decoder of that kind. The bytes
+    /// it is given belong to the loaded bundle, whose memory is reused once it unloads: the object copies what it keeps.
+    /// </summary>
     public static void RegisterDecoder(AssetKind kind, Func<string, ReadOnlyMemory<byte>, EngineObject> decoder) => Current.Decoders.Register(kind, decoder);
 
     /// <summary>

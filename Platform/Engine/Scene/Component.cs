@@ -15,7 +15,8 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject { get; private set; } = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The object's transform, held here as well: drawing and updates read it without a stop at the object.</summary>
+    public Transform Transform { get; private set; } = null!;
 
     /// <summary>Creation order within the world.</summary>
     internal long Sequence { get; set; }
@@ -123,7 +124,11 @@ public abstract class Component : EngineObject
 
     internal void InvokeDestroyed() => OnDestroyed();
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Transform = owner.Transform;
+    }
 
     internal void AddRoutine(Routine routine)
     {

@@ -9,10 +9,14 @@ namespace Kiv.Engine;
 /// </summary>
 internal sealed class SpriteLayer
 {
+    private const int RunLength = 64;
+
     private static readonly Comparison<SpriteVisual> Order = Compare;
 
     private readonly World world;
     private readonly List<SpriteVisual> visuals = new();
+    private readonly SpritePlacement[] placed = new SpritePlacement[RunLength];
+    private readonly int[] placedOwners = new int[RunLength];
     private long orderedAt = -1;
     private int drawCursor;
 
@@ -68,15 +72,33 @@ internal sealed class SpriteLayer
     }
 
     // Kept free of exception handling so the loop stays in registers; a failure leaves its index in drawCursor.
+    // Sprites are placed a run at a time before any of the run is drawn: placing reads each sprite's scattered objects
+    // and little else, so the reads of a whole run overlap instead of each waiting behind the last sprite's drawing.
     private int DrawFrom(int start, IDrawSurface surface, CameraView view)
     {
         var list = CollectionsMarshal.AsSpan(visuals);
-        for (var i = start; i < list.Length; i++)
+        var run = placed;
+        var owners = placedOwners;
+        for (var at = start; at < list.Length; at += run.Length)
         {
-            drawCursor = i;
-            list[i].Draw(surface, view);
+            var end = Math.Min(list.Length, at + run.Length);
+            var count = 0;
+            for (var i = at; i < end; i++)
+            {
+                drawCursor = i;
+                if (list[i].TryPlace(view, ref run[count])) owners[count++] = i;
+            }
+
+            for (var j = 0; j < count; j++)
+            {
+                ref readonly var p = ref run[j];
+                drawCursor = owners[j];
+                surface.DrawTexture(p.Texture, p.Source, p.Destination, p.Rotation, p.Origin, p.Tint, p.Flip);
+            }
         }
 
+        // Holds no texture past the frame.
+        Array.Clear(run);
         return list.Length;
     }
 

@@ -35,9 +35,10 @@ public sealed class SpriteVisual : Component
 
     protected override void OnDisabled() => SpriteLayer.Of(SceneObject.World).Remove(this);
 
-    internal void Draw(IDrawSurface surface, CameraView camera)
+    /// <summary>Works out where the sprite lands on the screen; false without a sprite.</summary>
+    internal bool TryPlace(in CameraView camera, ref SpritePlacement placement)
     {
-        if (Sprite is not { } sprite) return;
+        if (Sprite is not { } sprite) return false;
         var transform = Transform;
         var scale = transform.LossyScale;
         var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * camera.PixelsPerUnit;
@@ -58,10 +59,15 @@ public sealed class SpriteVisual : Component
             flip |= DrawFlip.Vertical;
         }
 
-        var destination = new System.Drawing.RectangleF(pivot.X - origin.X, pivot.Y - origin.Y, size.X, size.Y);
+        placement.Texture = sprite.Texture;
+        placement.Source = sprite.Region;
+        placement.Destination = new System.Drawing.RectangleF(pivot.X - origin.X, pivot.Y - origin.Y, size.X, size.Y);
         // Counter-clockwise in the world (y up) is a negative angle on the screen (y down).
-        var rotation = -transform.Rotation * (MathF.PI / 180f);
-        surface.DrawTexture(sprite.Texture, sprite.Region, destination, rotation, origin, Color, flip);
+        placement.Rotation = -transform.Rotation * (MathF.PI / 180f);
+        placement.Origin = origin;
+        placement.Tint = Color;
+        placement.Flip = flip;
+        return true;
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

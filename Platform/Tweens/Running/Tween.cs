@@ -9,6 +9,7 @@ namespace Kiv.Tweens;
 /// </summary>
 public abstract class Tween
 {
+    private readonly TweeningState runner;
     private readonly float duration;
     private readonly float inverseDuration;
     private float elapsed;
@@ -16,6 +17,7 @@ public abstract class Tween
 
     private protected Tween(TweeningState runner, object target, float duration)
     {
+        this.runner = runner;
         Target = target;
         this.duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
         inverseDuration = 1f / this.duration;
@@ -24,6 +26,7 @@ public abstract class Tween
     }
 
     /// <summary>What <see cref="Tweening.Kill"/> matches: the transform, image or visual being changed.</summary>
+    /// <remarks>The one reference to it: each kind of tween reads it back as its own type, so a tween stays small (a pass reads thousands).</remarks>
     public object Target { get; }
 
     public float Duration => duration;
@@ -60,7 +63,7 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (!IsRunning) return;
-        IsRunning = false;
+        Stop();
         if (complete && Write(1f)) Complete();
     }
 
@@ -73,12 +76,18 @@ public abstract class Tween
         if (elapsed < duration)
         {
             // One virtual call per frame: the write itself tells whether the target still exists.
-            if (!Write(Eases.Evaluate(Ease, elapsed * inverseDuration))) IsRunning = false;
+            if (!Write(Eases.Evaluate(Ease, elapsed * inverseDuration))) Stop();
             return;
         }
 
-        IsRunning = false;
+        Stop();
         if (Write(1f)) Complete();
+    }
+
+    private void Stop()
+    {
+        IsRunning = false;
+        runner.NoteEnded();
     }
 
     private void Complete()

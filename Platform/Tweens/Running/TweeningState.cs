@@ -11,6 +11,7 @@ public sealed class TweeningState
 {
     private readonly World world;
     private readonly List<Tween> tweens = new();
+    private bool anyEnded;
 
     private TweeningState(World world)
     {
@@ -55,20 +56,25 @@ public sealed class TweeningState
 
     internal void Add(Tween tween) => tweens.Add(tween);
 
+    /// <summary>A tween stopped: the list drops ended tweens after the next pass.</summary>
+    internal void NoteEnded() => anyEnded = true;
+
     private void Advance()
     {
         var clock = world.Clock;
-        var frame = clock.FrameCount;
-        float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
         // Callbacks only append (kills just mark), so a span taken now still holds this pass's tweens even if the list grows.
-        var pass = CollectionsMarshal.AsSpan(tweens);
-        var ended = false;
+        StepAll(CollectionsMarshal.AsSpan(tweens), clock.FrameCount, clock.DeltaTime, clock.UnscaledDeltaTime);
+        if (!anyEnded) return;
+        anyEnded = false;
+        tweens.RemoveAll(static t => !t.IsRunning);
+    }
+
+    // Static, and keeping no tally of its own, so that all it carries across a step fits in registers.
+    private static void StepAll(ReadOnlySpan<Tween> pass, int frame, float scaled, float unscaled)
+    {
         foreach (var t in pass)
         {
             if (t.IsRunning && t.FirstFrame <= frame) t.Step(t.IgnoresTimeScale ? unscaled : scaled);
-            ended |= !t.IsRunning;
         }
-
-        if (ended) tweens.RemoveAll(static t => !t.IsRunning);
     }
 }

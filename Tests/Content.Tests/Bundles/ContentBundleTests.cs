@@ -169,6 +169,7 @@ public sealed class ContentBundleTests : IDisposable
         { "outside the data", a => WithInt64(a, FirstLengthAt(a) - 8, -1) },
         { "unknown kind", a => WithByte(a, FirstLengthAt(a) - 9, 200) },
         { "not UTF-8", a => WithByte(a, 14, 0xFF) },
+        { "occurs twice", _ => WithByte(BundleArchive.Write([("a", AssetKind.Text, [1]), ("b", AssetKind.Text, [2])]), 12 + 2 + 1 + 1 + 16 + 2, (byte)'a') },
     };
 
     [Theory]
@@ -177,6 +178,49 @@ public sealed class ContentBundleTests : IDisposable
     {
         var bad = spoil(archive);
         Assert.Contains(expected, Assert.Throws<ContentFormatException>(() => ContentBundle.LoadFromMemory(bad)).Message);
+    }
+
+    public static TheoryData<string> NearMisses => new()
+    {
+        "Assets/AssetPackage/MainWorld/Textures/t.pn",
+        "Assets/AssetPackage/MainWorld/Textures/t.png/",
+        "assets/AssetPackage/MainWorld/Textures/t.png",
+        "Assets/AssetPackage/MainWorld/Codes/空.txT",
+        "Assets/AssetPackage/MainWorld/Codes/\uD800.txt",
+        "",
+        new string('x', 400),
+    };
+
+    [Theory]
+    [MemberData(nameof(NearMisses))]
+    public void An_address_it_does_not_hold_is_not_found(string address)
+    {
+        var bundle = ContentBundle.LoadFromMemory(archive, crc);
+        Assert.False(bundle.Contains(address));
+        Assert.False(bundle.TryGetAsset(address, out _, out var bytes));
+        Assert.True(bytes.IsEmpty);
+    }
+
+    [Fact]
+    public void Many_entries_and_long_addresses_are_all_found()
+    {
+        var many = Enumerable.Range(0, 3000)
+            .Select(i => ($"Assets/{new string((char)('a' + (i % 26)), 1 + (i % 300))}/{i}.txt", AssetKind.Text, BitConverter.GetBytes(i)))
+            .ToArray();
+        BundleFixtures.AssertHolds(ContentBundle.LoadFromMemory(BundleArchive.Write(many)), many);
+    }
+
+    [Fact]
+    public void A_bundle_loaded_after_another_unloaded_holds_its_own_bytes()
+    {
+        var first = ContentBundle.LoadFromMemory(archive, crc);
+        Assert.True(first.TryGetAsset(entries[0].Address, out _, out var firstBytes));
+        var kept = firstBytes.ToArray();
+        first.Unload();
+        var other = entries.Select(e => (e.Address, e.Kind, e.Bytes.Select(b => (byte)~b).ToArray())).ToArray();
+        var second = ContentBundle.LoadFromMemory(BundleArchive.Write(other));
+        BundleFixtures.AssertHolds(second, other);
+        Assert.Equal(entries[0].Bytes, kept);
     }
 
     [Fact]

@@ -124,6 +124,55 @@ public sealed class SpriteVisualTests
         Assert.Equal(["under", "far", "first", "second", "near", "top"], log.Calls.Skip(1));
     }
 
+    private sealed class FailingLog(string failing) : IDrawSurface
+    {
+        public List<string> Drawn { get; } = new();
+
+        public int Width => 800;
+        public int Height => 600;
+
+        public void DrawTexture(Texture texture, RectangleF source, RectangleF destination, float rotationRadians, Vector2 origin, Color tint, DrawFlip flip)
+        {
+            if (texture.Name == failing) throw new InvalidOperationException("the surface refused " + failing);
+            Drawn.Add(texture.Name);
+        }
+
+        public void FillRectangle(RectangleF destination, Color color)
+        {
+        }
+
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, Color tint)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(151)]
+    [InlineData(198)]
+    public void A_sprite_that_fails_to_draw_is_left_out_and_every_other_one_draws_once_in_order(int failing)
+    {
+        var h = new Harness();
+        OrthoCameraTests.Camera(h.World, 1f, Vector2.Zero);
+        var expected = new List<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            var texture = Texture.Solid(1, 1, Color.White);
+            texture.Name = $"s{i}";
+            var withSprite = i % 7 != 3;
+            new SceneObject(h.World, texture.Name).AddComponent<SpriteVisual>(v => v.Sprite = withSprite ? Sprite.Whole(texture) : null);
+            if (withSprite && i != failing) expected.Add(texture.Name);
+        }
+
+        var log = new FailingLog($"s{failing}");
+        h.World.Draw(log);
+
+        Assert.Equal(expected, log.Drawn);
+        Assert.Contains(h.Errors, e => e.Contains($"sprite on s{failing} failed to draw"));
+    }
+
     // Changes made between two frames to the sprites a, b, c (all order 0, z 0, created in that order), and the order after them.
     public static TheoryData<Action<World>, string[]> LaterChanges => new()
     {

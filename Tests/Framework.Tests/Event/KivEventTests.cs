@@ -266,15 +266,23 @@ public sealed class KivEventTests : FrameworkTest
         Assert.Equal(["L3", "L3", "L2", "L1", "L1", "L3", "L1"], heard);
     }
 
-    [Fact]
-    public void Listeners_added_after_ClearAll_are_the_ones_called()
+    // Listening and sending by id, and by the message's type.
+    public static TheoryData<Action<Action<IEventMessage>>, Action<IEventMessage>> AddAndSend => new()
     {
-        KivEvent.AddListener(Id, l1.Hear);
-        KivEvent.SendMessage(Id, new Ping());
+        { l => KivEvent.AddListener(Id, l), m => KivEvent.SendMessage(Id, m) },
+        { l => KivEvent.AddListener<Ping>(l), m => KivEvent.SendMessage(m) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddAndSend))]
+    public void Listeners_added_after_ClearAll_are_the_ones_called(Action<Action<IEventMessage>> add, Action<IEventMessage> send)
+    {
+        add(l1.Hear);
+        send(new Ping());
 
         KivEvent.ClearAll();
-        KivEvent.AddListener(Id, l2.Hear);
-        KivEvent.SendMessage(Id, new Ping());
+        add(l2.Hear);
+        send(new Ping());
 
         Assert.Equal(["L1", "L2"], heard);
     }
