@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using System.Text.Unicode;
 
@@ -42,9 +43,20 @@ internal sealed class BundleIndex
         }
     }
 
-    /// <summary>The entry's number (0 to <see cref="Count"/> - 1) and where its bytes lie; false when the archive lacks it.</summary>
-    public bool TryFind(string address, out int slot, out ArchiveEntry entry)
+    /// <summary>
+    /// The entry's number (0 to <see cref="Count"/> - 1) and where its bytes lie; false when the archive lacks it.
+    /// An entry at <paramref name="hint"/> whose name is the address is the answer without a lookup.
+    /// </summary>
+    public bool TryFind(string address, int hint, out int slot, out ArchiveEntry entry)
     {
+        // ASCII names equal as bytes and chars are equal as UTF-8; anything else takes the lookup.
+        if ((uint)hint < (uint)slots.Length && Ascii.Equals(NameBytes(slots[hint]), address))
+        {
+            slot = hint;
+            entry = slots[hint].Entry;
+            return true;
+        }
+
         byte[]? rented = null;
         var most = Encoding.UTF8.GetMaxByteCount(address.Length);
         Span<byte> buffer = most <= StackAddressBytes ? stackalloc byte[StackAddressBytes] : (rented = ArrayPool<byte>.Shared.Rent(most));
@@ -153,11 +165,16 @@ internal sealed class BundleIndex
 
     private static ContentFormatException Truncated() => new("bundle file is truncated");
 
+    /// <summary>Multiply-rotate over 8-byte words: every byte counts, and a 40-byte address costs a handful of steps.</summary>
     private static int Hash(ReadOnlySpan<byte> name)
     {
-        var hash = default(HashCode);
-        hash.AddBytes(name);
-        return hash.ToHashCode();
+        const ulong Mix = 0x9E3779B97F4A7C15;
+        var hash = (ulong)name.Length;
+        for (; name.Length >= 8; name = name[8..]) hash = (BitOperations.RotateLeft(hash, 23) ^ BinaryPrimitives.ReadUInt64LittleEndian(name)) * Mix;
+        ulong tail = 0;
+        for (var i = 0; i < name.Length; i++) tail |= (ulong)name[i] << (8 * i);
+        hash = (BitOperations.RotateLeft(hash, 23) ^ tail) * Mix;
+        return (int)(hash ^ (hash >> 29) ^ (hash >> 47));
     }
 
     private int Bucket(int hash) => (int)((uint)hash % (uint)buckets.Length);

@@ -28,15 +28,18 @@ public sealed class ContentBundle
 
     internal int Count => index?.Count ?? 0;
 
-    public bool Contains(string address) => index?.TryFind(address, out _, out _) == true;
+    public bool Contains(string address) => index?.TryFind(address, -1, out _, out _) == true;
 
     /// <summary>The asset's kind and bytes; false when the bundle lacks it or has been unloaded. The bytes are valid while the bundle is loaded.</summary>
-    public bool TryGetAsset(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes) => TryGetAsset(address, out _, out kind, out bytes);
+    public bool TryGetAsset(string address, out AssetKind kind, out ReadOnlyMemory<byte> bytes) => TryGetAsset(address, -1, out _, out kind, out bytes);
 
-    /// <summary>As <see cref="TryGetAsset(string, out AssetKind, out ReadOnlyMemory{byte})"/>, with the entry's number below <see cref="Count"/>.</summary>
-    internal bool TryGetAsset(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
+    /// <summary>
+    /// As <see cref="TryGetAsset(string, out AssetKind, out ReadOnlyMemory{byte})"/>, with the entry's number below <see cref="Count"/>;
+    /// <paramref name="hint"/> is the number the entry is expected at (-1: unknown), checked before any lookup.
+    /// </summary>
+    internal bool TryGetAsset(string address, int hint, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
     {
-        if (archive is not null && index!.TryFind(address, out slot, out var entry))
+        if (archive is not null && index!.TryFind(address, hint, out slot, out var entry))
         {
             kind = entry.Kind;
             bytes = new ReadOnlyMemory<byte>(archive, entry.Start, entry.Length);

@@ -62,7 +62,7 @@ internal abstract class AssetContainer
     public EngineObject Decode(AssetLocation location, AssetDecoders decoders)
     {
         if (State != ContainerState.Ready) throw new InvalidOperationException($"'{location.Address}' is not loaded");
-        if (!TryGetBytes(location.Address, out var slot, out var kind, out var bytes))
+        if (!TryGetBytes(location, out var slot, out var kind, out var bytes))
         {
             throw new InvalidOperationException($"'{location.Address}' is missing from {Describe()}");
         }
@@ -94,8 +94,8 @@ internal abstract class AssetContainer
     /// <summary>How many entries the loaded container holds: its slots are numbered from 0 below that.</summary>
     protected abstract int SlotCount { get; }
 
-    /// <summary>The entry at the address: its slot, kind and bytes.</summary>
-    protected abstract bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes);
+    /// <summary>The entry at the location's address: its slot, kind and bytes.</summary>
+    protected abstract bool TryGetBytes(in AssetLocation location, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes);
 
     protected abstract void OnRelease();
 

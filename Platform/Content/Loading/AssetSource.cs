@@ -15,5 +15,8 @@ internal abstract class AssetSource
     public abstract AssetContainer CreateContainer(string key);
 }
 
-/// <summary>One asset: its address, its kind and the container (bundle, raw file) that holds its bytes.</summary>
-internal readonly record struct AssetLocation(string Address, AssetKind Kind, string ContainerKey);
+/// <summary>
+/// One asset: its address, its kind and the container (bundle, raw file) that holds its bytes; <paramref name="Number"/> is
+/// its place among its source's assets (-1: none), by which a container may remember where the asset sat the last time.
+/// </summary>
+internal readonly record struct AssetLocation(string Address, AssetKind Kind, string ContainerKey, int Number = -1);

@@ -20,6 +20,7 @@ internal sealed class BundleContainer : AssetContainer
 
     private readonly ContentPackage package;
     private readonly BundleEntry entry;
+    private readonly int[] slotHints;
     private Stage stage;
     private BundlePlaceKind placeKind;
     private bool fetched;
@@ -29,11 +30,16 @@ internal sealed class BundleContainer : AssetContainer
     private Stream? managedStream;
     private ContentBundle? bundle;
 
-    public BundleContainer(ContentPackage package, BundleEntry entry)
+    /// <param name="slotHints">
+    /// Per asset of the manifest, its entry's number in the bundle when last loaded: the same file has it there again,
+    /// and checking one entry's name is cheaper than a lookup. Shared by every load of the manifest's bundles.
+    /// </param>
+    public BundleContainer(ContentPackage package, BundleEntry entry, int[] slotHints)
         : base(entry.FileName)
     {
         this.package = package;
         this.entry = entry;
+        this.slotHints = slotHints;
     }
 
     protected override bool OnAdvance(bool synchronous)
@@ -97,9 +103,15 @@ internal sealed class BundleContainer : AssetContainer
 
     protected override int SlotCount => bundle?.Count ?? 0;
 
-    protected override bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
+    protected override bool TryGetBytes(in AssetLocation location, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> bytes)
     {
-        if (bundle is not null) return bundle.TryGetAsset(address, out slot, out kind, out bytes);
+        var hinted = (uint)location.Number < (uint)slotHints.Length;
+        if (bundle is not null && bundle.TryGetAsset(location.Address, hinted ? slotHints[location.Number] : -1, out slot, out kind, out bytes))
+        {
+            if (hinted) slotHints[location.Number] = slot;
+            return true;
+        }
+
         slot = -1;
         kind = default;
         bytes = default;

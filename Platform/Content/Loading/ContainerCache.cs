@@ -5,13 +5,24 @@ internal sealed class ContainerCache
 {
     private readonly Dictionary<string, AssetContainer> live = new(StringComparer.Ordinal);
 
+    // The last one handed out, by the very key string: handles of one bundle come in runs and carry its manifest's key.
+    private string? recentKey;
+    private AssetContainer? recent;
+
     public AssetContainer Acquire(AssetSource source, string key)
     {
+        var container = ReferenceEquals(key, recentKey) ? recent! : null;
         // A failed load is tried afresh by the next handle instead of failing it with an old error.
-        if (!live.TryGetValue(key, out var container) || container.State is ContainerState.Failed or ContainerState.Unloaded)
+        if (container is null or { State: ContainerState.Failed or ContainerState.Unloaded })
         {
-            container = source.CreateContainer(key);
-            live[key] = container;
+            if (!live.TryGetValue(key, out container) || container.State is ContainerState.Failed or ContainerState.Unloaded)
+            {
+                container = source.CreateContainer(key);
+                live[key] = container;
+            }
+
+            recentKey = key;
+            recent = container;
         }
 
         container.AddReference();
@@ -32,6 +43,7 @@ internal sealed class ContainerCache
         }
 
         if (gone is null) return 0;
+        Forget();
         foreach (var key in gone) live.Remove(key);
         return gone.Count;
     }
@@ -40,5 +52,12 @@ internal sealed class ContainerCache
     {
         foreach (var container in live.Values) container.Unload();
         live.Clear();
+        Forget();
+    }
+
+    private void Forget()
+    {
+        recentKey = null;
+        recent = null;
     }
 }

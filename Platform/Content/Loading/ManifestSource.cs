@@ -4,7 +4,8 @@ namespace Kiv.Content;
 internal sealed class ManifestSource : AssetSource
 {
     private readonly ContentPackage package;
-    private readonly Dictionary<string, AssetEntry> byAddress;
+    private readonly Dictionary<string, int> byAddress;
+    private readonly int[] slotHints;
     private readonly Dictionary<string, BundleEntry> byFileName;
     private readonly string[] sortedAddresses;
     private readonly ShortNames shortNames = new();
@@ -13,12 +14,16 @@ internal sealed class ManifestSource : AssetSource
     {
         this.package = package;
         Manifest = manifest;
-        byAddress = new Dictionary<string, AssetEntry>(manifest.Assets.Count, StringComparer.Ordinal);
-        foreach (var asset in manifest.Assets)
+        byAddress = new Dictionary<string, int>(manifest.Assets.Count, StringComparer.Ordinal);
+        for (var i = 0; i < manifest.Assets.Count; i++)
         {
-            byAddress[asset.Address] = asset;
+            var asset = manifest.Assets[i];
+            byAddress[asset.Address] = i;
             shortNames.Add(asset.Address);
         }
+
+        slotHints = new int[manifest.Assets.Count];
+        Array.Fill(slotHints, -1);
 
         byFileName = new Dictionary<string, BundleEntry>(manifest.Bundles.Count, StringComparer.Ordinal);
         foreach (var bundle in manifest.Bundles) byFileName[bundle.FileName] = bundle;
@@ -56,7 +61,11 @@ internal sealed class ManifestSource : AssetSource
         }
     }
 
-    public override AssetContainer CreateContainer(string key) => new BundleContainer(package, byFileName[key]);
+    public override AssetContainer CreateContainer(string key) => new BundleContainer(package, byFileName[key], slotHints);
 
-    private AssetLocation Locate(AssetEntry asset) => new(asset.Address, asset.Kind, Manifest.Bundles[asset.BundleIndex].FileName);
+    private AssetLocation Locate(int number)
+    {
+        var asset = Manifest.Assets[number];
+        return new(asset.Address, asset.Kind, Manifest.Bundles[asset.BundleIndex].FileName, number);
+    }
 }

@@ -14,12 +14,12 @@ internal sealed class RawFileContainer(string rawRoot, AssetLocation location) :
 
     protected override int SlotCount => 1;
 
-    protected override bool TryGetBytes(string address, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> found)
+    protected override bool TryGetBytes(in AssetLocation asked, out int slot, out AssetKind kind, out ReadOnlyMemory<byte> found)
     {
         slot = 0;
         kind = location.Kind;
         found = bytes;
-        return bytes is not null && string.Equals(address, location.Address, StringComparison.Ordinal);
+        return bytes is not null && string.Equals(asked.Address, location.Address, StringComparison.Ordinal);
     }
 
     protected override void OnRelease() => bytes = null;
