@@ -58,11 +58,23 @@ internal sealed class CanvasLayer
     private static void Walk<TState>(SceneObject obj, UIFrame parent, ref TState state, GraphicVisitor<TState> visit, bool isRoot)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        if (!isRoot && obj.GetComponent<Canvas>() is not null) return; // a nested canvas draws itself, or nothing when disabled
-
-        var frame = !isRoot && obj.GetComponent<UIRect>() is { } rect ? parent.Child(rect) : parent;
-
         var components = obj.Components;
+        var frame = parent;
+        if (!isRoot)
+        {
+            // One pass with tests against the sealed types: the first live rect, and none of the object's components a canvas.
+            UIRect? rect = null;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed) continue;
+                if (c is Canvas) return; // a nested canvas draws itself, or nothing when disabled
+                rect ??= c as UIRect;
+            }
+
+            if (rect is not null) frame = parent.Child(rect);
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is ScreenGraphic { IsActiveAndEnabled: true } graphic) visit(graphic, frame, ref state);
