@@ -75,27 +75,14 @@ public abstract class Tween
         elapsed += delta;
         if (elapsed < duration)
         {
-            // One write per frame: it also tells whether the target still exists.
-            if (!WriteNow(Eases.Evaluate(Ease, elapsed * inverseDuration))) Stop();
+            // One virtual call per frame: the write itself tells whether the target still exists.
+            if (!Write(Eases.Evaluate(Ease, elapsed * inverseDuration))) Stop();
             return;
         }
 
         Stop();
         if (Write(1f)) Complete();
     }
-
-    /// <summary>
-    /// The write through a test of the sealed kinds, each a direct call the JIT can inline: the pass over thousands of
-    /// tweens does not rest on it guessing the type behind a virtual call.
-    /// </summary>
-    private bool WriteNow(float p) => this switch
-    {
-        ScaleTween scale => scale.Write(p),
-        VisualColorTween visual => visual.Write(p),
-        GraphicColorTween graphic => graphic.Write(p),
-        FillTween fill => fill.Write(p),
-        _ => Write(p),
-    };
 
     private void Stop()
     {
